@@ -1,0 +1,49 @@
+using Holdout.Platform;
+
+namespace Holdout.Content.Art;
+
+/// <summary>
+/// Every sprite of the game, painted once at start-up. Names below.
+/// </summary>
+public sealed class ArtBook
+{
+    private readonly Dictionary<string, Sprite> _all;
+
+    private ArtBook(Dictionary<string, Sprite> all) => _all = all;
+
+    public IReadOnlyDictionary<string, Sprite> All => _all;
+
+    public Sprite Get(string name) =>
+        _all.TryGetValue(name, out var s) ? s : throw new KeyNotFoundException($"no sprite named '{name}' in the art book");
+
+    public bool TryGet(string name, out Sprite sprite) => _all.TryGetValue(name, out sprite!);
+
+    /// <summary>Paints every sprite. The sprites are painted side by side on all cores; each is painted on
+    /// its own canvas, so the pixels are the same every run.</summary>
+    public static ArtBook Paint()
+    {
+        var jobs = Jobs();
+        var results = new Sprite[jobs.Count];
+        Parallel.For(0, jobs.Count, new ParallelOptions(), i => results[i] = jobs[i]());
+        var all = new Dictionary<string, Sprite>(results.Length);
+        foreach (var s in results)
+            if (!all.TryAdd(s.Name, s)) throw new InvalidOperationException($"two sprites named '{s.Name}'");
+        return new ArtBook(all);
+    }
+
+    // Costliest first, so the big pictures start at once and the small ones fill the gaps.
+    private static List<Func<Sprite>> Jobs()
+    {
+        var j = new List<Func<Sprite>>();
+        for (int i = 0; i < 4; i++) { int v = i; j.Add(() => MapArt.Floor(v)); }
+        j.Add(MapArt.Wall);
+        j.Add(MapArt.WallCap);
+        j.Add(MapArt.WallShadow);
+        for (int i = 0; i < 4; i++) { int s = i; j.Add(() => MapArt.Window(s, 1)); j.Add(() => MapArt.Window(s, 2)); }
+        j.Add(MapArt.Door);
+        j.Add(MapArt.DoorDebris);
+        j.Add(MapArt.FallenShelf);
+        j.Add(MapArt.Seal);
+        return j;
+    }
+}
