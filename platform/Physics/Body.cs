@@ -1,0 +1,75 @@
+using System.Numerics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+
+namespace Holdout.Platform;
+
+/// <summary>
+/// A moving physics body: velocity, mass, drag, forces and impulses. It moves its object, and the
+/// colliders on the object and its children without bodies of their own ride on it. It is switched
+/// off while its object is inactive.
+/// </summary>
+public sealed class Body : Behaviour
+{
+    private Vector2 _velocity;
+    private float _angularVelocity;
+    private Vector2 _pendingForce;
+    private Vector2 _pendingImpulse;
+
+    public float Mass = 1f;
+    /// <summary>Linear drag: velocity shrinks by the factor (1 − drag × step) each physics step.</summary>
+    public float Drag;
+    public float AngularDrag = 0.05f;
+    /// <summary>Top-down bodies usually keep the rotation the game gives them.</summary>
+    public bool FreezeRotation;
+    /// <summary>Swept against static colliders every step, for fast projectiles.</summary>
+    public bool Continuous;
+    /// <summary>A kinematic body moves only by its velocity and is not pushed.</summary>
+    public bool Kinematic;
+
+    internal ABody? Native;
+    internal Vector2 SyncedPosition;
+    internal float SyncedRotation;
+
+    public Vector2 Velocity
+    {
+        get => Native != null ? new Vector2(Native.LinearVelocity.X, Native.LinearVelocity.Y) : _velocity;
+        set { _velocity = value; if (Native != null) Native.LinearVelocity = new AVec(value.X, value.Y); }
+    }
+
+    /// <summary>Degrees per second.</summary>
+    public float AngularVelocity
+    {
+        get => Native != null ? Native.AngularVelocity * 180f / MathF.PI : _angularVelocity;
+        set { _angularVelocity = value; if (Native != null) Native.AngularVelocity = value * MathF.PI / 180f; }
+    }
+
+    /// <summary>A force for the next physics step (call it every step for a continuous push).</summary>
+    public void AddForce(Vector2 force)
+    {
+        if (Native != null) Native.ApplyForce(new AVec(force.X, force.Y));
+        else _pendingForce += force;
+    }
+
+    /// <summary>An instant change of momentum.</summary>
+    public void AddImpulse(Vector2 impulse)
+    {
+        if (Native != null) Native.ApplyLinearImpulse(new AVec(impulse.X, impulse.Y));
+        else _pendingImpulse += impulse;
+    }
+
+    public void AddTorque(float torque) => Native?.ApplyTorque(torque);
+
+    internal void Created(ABody native)
+    {
+        Native = native;
+        native.LinearVelocity = new AVec(_velocity.X, _velocity.Y);
+        native.AngularVelocity = _angularVelocity * MathF.PI / 180f;
+        if (_pendingForce != Vector2.Zero) native.ApplyForce(new AVec(_pendingForce.X, _pendingForce.Y));
+        if (_pendingImpulse != Vector2.Zero) native.ApplyLinearImpulse(new AVec(_pendingImpulse.X, _pendingImpulse.Y));
+        _pendingForce = _pendingImpulse = Vector2.Zero;
+    }
+
+    internal override void Attached() => Object.Runtime!.Physics.Register(this);
+    internal override void Detached() => Object.Runtime?.Physics.Unregister(this);
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+
+namespace Holdout.Platform;
+
+/// <summary>
+/// A shape that touches others: a trigger reports overlaps, a solid one also pushes. Without a body
+/// of its own it rides on its nearest ancestor's body, or stands still (static) when there is none.
+/// Its size scales with its object's scale.
+/// </summary>
+public abstract class Collider : Behaviour
+{
+    public bool IsTrigger;
+    public Vector2 Offset;
+    /// <summary>Walls, doors, covers and obstacles: the path grid treats the cells they cover as blocked.</summary>
+    public bool IsPathObstacle;
+
+    internal int Id;
+    internal AFixture? Fixture;
+    internal Body? Carrier;
+    internal ABody? StaticNative;
+    internal ShapeKey Key;
+
+    /// <summary>The body this collider moves with, if any.</summary>
+    public Body? AttachedBody => Carrier;
+
+    internal abstract ShapeKey CurrentKey(Vector2 relPos, float relRot, Vector3 scale);
+
+    /// <summary>The world-space box around the collider, for the path grid and tests.</summary>
+    public abstract (Vector2 min, Vector2 max) WorldBounds();
+
+    internal override void Attached() => Object.Runtime!.Physics.Register(this);
+    internal override void Detached() => Object.Runtime?.Physics.Unregister(this);
+}
+
+internal readonly record struct ShapeKey(Vector2 Center, float Angle, float A, float B, bool Trigger, bool Circle);
+
+public sealed class BoxCollider : Collider
+{
+    public Vector2 Size = Vector2.One;
+
+    internal override ShapeKey CurrentKey(Vector2 relPos, float relRot, Vector3 scale)
+    {
+        var off = SceneObject.RotateZ(new Vector2(Offset.X * scale.X, Offset.Y * scale.Y), relRot);
+        return new ShapeKey(relPos + off, relRot, MathF.Abs(Size.X * scale.X), MathF.Abs(Size.Y * scale.Y), IsTrigger, false);
+    }
+
+    public override (Vector2 min, Vector2 max) WorldBounds()
+    {
+        var s = Object.Scale;
+        var rot = Object.Rotation.Z;
+        var c = Object.Position2D + SceneObject.RotateZ(new Vector2(Offset.X * s.X, Offset.Y * s.Y), rot);
+        float hx = MathF.Abs(Size.X * s.X) / 2, hy = MathF.Abs(Size.Y * s.Y) / 2;
+        float a = rot * MathF.PI / 180f, cos = MathF.Abs(MathF.Cos(a)), sin = MathF.Abs(MathF.Sin(a));
+        var e = new Vector2(hx * cos + hy * sin, hx * sin + hy * cos);
+        return (c - e, c + e);
+    }
+}
+
+public sealed class CircleCollider : Collider
+{
+    public float Radius = 0.5f;
+
+    internal override ShapeKey CurrentKey(Vector2 relPos, float relRot, Vector3 scale)
+    {
+        var off = SceneObject.RotateZ(new Vector2(Offset.X * scale.X, Offset.Y * scale.Y), relRot);
+        float r = Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        return new ShapeKey(relPos + off, 0, r, r, IsTrigger, true);
+    }
+
+    public override (Vector2 min, Vector2 max) WorldBounds()
+    {
+        var s = Object.Scale;
+        var c = Object.Position2D + SceneObject.RotateZ(new Vector2(Offset.X * s.X, Offset.Y * s.Y), Object.Rotation.Z);
+        float r = Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+        return (c - new Vector2(r), c + new Vector2(r));
+    }
+}

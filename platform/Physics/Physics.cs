@@ -1,0 +1,323 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+
+namespace Holdout.Platform;
+
+/// <summary>
+/// The 2D physics of a runtime, on Aether: no gravity, metres, a fixed step. Objects' transforms go
+/// into the bodies before each step and come back out after it; contact events are worked out from
+/// one pass over the world's contacts and sent to the behaviours on each collider's own object.
+/// </summary>
+public sealed class Physics
+{
+    private readonly Runtime _rt;
+    private readonly World _world;
+    private readonly List<Body> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly HashSet<long> _ignored = new();
+    private Dictionary<long, (Collider a, Collider b, bool trigger)> _touching = new();
+    private Dictionary<long, (Collider a, Collider b, bool trigger)> _touchingBefore = new();
+    private bool _carriersDirty;
+    private int _nextId;
+
+    internal Physics(Runtime rt)
+    {
+        _rt = rt;
+        _world = new World(new AVec(0, 0));
+        // One thread, so a run with the same seed repeats exactly.
+        _world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+        _world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
+        _world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
+        _world.ContactManager.ContactFilter = Filter;
+    }
+
+    public int BodyCount => _bodies.Count;
+    public int ColliderCount => _colliders.Count;
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    // ---- registration ----
+
+    internal void Register(Body b)
+    {
+        var o = b.Object;
+        var p = o.Position2D;
+        var native = _world.CreateBody(new AVec(p.X, p.Y), o.Rotation.Z * MathF.PI / 180f,
+                                       b.Kinematic ? BodyType.Kinematic : BodyType.Dynamic);
+        native.Tag = b;
+        native.SleepingAllowed = false;
+        native.Enabled = false;
+        b.SyncedPosition = p;
+        b.SyncedRotation = o.Rotation.Z;
+        b.Created(native);
+        _bodies.Add(b);
+        _carriersDirty = true;
+    }
+
+    internal void Unregister(Body b)
+    {
+        _bodies.Remove(b);
+        foreach (var c in _colliders)
+            if (c.Carrier == b) DropFixture(c);
+        if (b.Native != null) { _world.Remove(b.Native); b.Native = null; }
+        _carriersDirty = true;
+    }
+
+    internal void Register(Collider c)
+    {
+        c.Id = ++_nextId;
+        _colliders.Add(c);
+        _carriersDirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        _colliders.Remove(c);
+        DropFixture(c);
+        if (_ignored.Count > 0) _ignored.RemoveWhere(k => (int)(k >> 32) == c.Id || (int)k == c.Id);
+    }
+
+    /// <summary>Colliders look for their bodies again (after an object changed parent).</summary>
+    internal void MarkHierarchyChanged() => _carriersDirty = true;
+
+    // ---- ignore pairs ----
+
+    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    /// <summary>Stops (or restores) collisions between two colliders; holds until one of them is gone.</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        var key = PairKey(a.Id, b.Id);
+        bool changed = ignore ? _ignored.Add(key) : _ignored.Remove(key);
+        if (!changed) return;
+        Refilter(a.Fixture);
+        Refilter(b.Fixture);
+    }
+
+    // Changing what a fixture collides with makes Aether run the contact filter again on its
+    // existing contacts, so a pair that touches now stops touching at the next step.
+    private static void Refilter(Fixture? f)
+    {
+        if (f == null) return;
+        var with = f.CollidesWith;
+        f.CollidesWith = with == Category.None ? Category.All : Category.None;
+        f.CollidesWith = with;
+    }
+
+    public bool IsIgnoring(Collider a, Collider b) => _ignored.Contains(PairKey(a.Id, b.Id));
+
+    private bool Filter(Fixture fa, Fixture fb) =>
+        _ignored.Count == 0 || fa.Tag is not Collider a || fb.Tag is not Collider b || !_ignored.Contains(PairKey(a.Id, b.Id));
+
+    // ---- the step ----
+
+    internal void Step(float dt)
+    {
+        Sync();
+        _world.Step(dt);
+        WriteBack();
+        SendContacts();
+    }
+
+    private static bool Wanted(Behaviour b) => b.Object.IsAlive && b.Enabled && b.Object.ActiveInHierarchy;
+
+    private void Sync()
+    {
+        if (_carriersDirty)
+        {
+            _carriersDirty = false;
+            foreach (var c in _colliders)
+            {
+                var carrier = FindCarrier(c.Object);
+                if (carrier != c.Carrier) { DropFixture(c); c.Carrier = carrier; }
+            }
+        }
+
+        foreach (var b in _bodies)
+        {
+            var n = b.Native!;
+            bool on = Wanted(b);
+            if (n.Enabled != on) n.Enabled = on;
+            if (!on) continue;
+            var type = b.Kinematic ? BodyType.Kinematic : BodyType.Dynamic;
+            if (n.BodyType != type) n.BodyType = type;
+            n.LinearDamping = b.Drag;
+            n.AngularDamping = b.AngularDrag;
+            n.FixedRotation = b.FreezeRotation;
+            n.IsBullet = b.Continuous;
+            if (type == BodyType.Dynamic && n.Mass != b.Mass && b.Mass > 0) n.Mass = b.Mass;
+            var p = b.Object.Position2D;
+            float rot = b.Object.Rotation.Z;
+            if (p != b.SyncedPosition || rot != b.SyncedRotation)
+            {
+                n.SetTransform(new AVec(p.X, p.Y), rot * MathF.PI / 180f);
+                b.SyncedPosition = p;
+                b.SyncedRotation = rot;
+            }
+        }
+
+        foreach (var c in _colliders)
+        {
+            var carrier = c.Carrier;
+            bool on = Wanted(c) && (carrier == null || (Wanted(carrier) && carrier.Native != null));
+            if (!on) { DropFixture(c); continue; }
+
+            Vector2 rel = Vector2.Zero;
+            float relRot = 0;
+            if (carrier != null && carrier.Object != c.Object)
+            {
+                var co = carrier.Object;
+                rel = SceneObject.RotateZ(c.Object.Position2D - co.Position2D, -co.Rotation.Z);
+                relRot = c.Object.Rotation.Z - co.Rotation.Z;
+            }
+            var key = c.CurrentKey(rel, relRot, c.Object.Scale);
+
+            if (carrier == null)
+            {
+                var p = c.Object.Position2D;
+                float rot = c.Object.Rotation.Z * MathF.PI / 180f;
+                if (c.StaticNative == null)
+                {
+                    c.StaticNative = _world.CreateBody(new AVec(p.X, p.Y), rot, BodyType.Static);
+                    c.StaticNative.Tag = c;
+                }
+                else if (c.StaticNative.Position.X != p.X || c.StaticNative.Position.Y != p.Y || c.StaticNative.Rotation != rot)
+                    c.StaticNative.SetTransform(new AVec(p.X, p.Y), rot);
+            }
+
+            if (c.Fixture != null && c.Key == key) continue;
+            if (c.Fixture != null) { c.Fixture.Body.Remove(c.Fixture); c.Fixture = null; }
+            var host = carrier?.Native ?? c.StaticNative!;
+            c.Fixture = MakeFixture(host, key);
+            c.Fixture.Tag = c;
+            c.Key = key;
+            if (carrier != null && !carrier.Kinematic && carrier.Mass > 0) host.Mass = carrier.Mass;
+        }
+    }
+
+    private static Fixture MakeFixture(ABody host, ShapeKey key)
+    {
+        float density = host.BodyType == BodyType.Dynamic ? 1f : 0f;
+        Fixture f;
+        if (key.Circle)
+            f = host.CreateCircle(Math.Max(key.A, 0.001f), density, new AVec(key.Center.X, key.Center.Y));
+        else
+        {
+            var verts = PolygonTools.CreateRectangle(Math.Max(key.A, 0.002f) / 2, Math.Max(key.B, 0.002f) / 2,
+                                                     new AVec(key.Center.X, key.Center.Y), key.Angle * MathF.PI / 180f);
+            f = host.CreateFixture(new PolygonShape(verts, density));
+        }
+        f.IsSensor = key.Trigger;
+        f.Friction = 0f;
+        f.Restitution = 0f;
+        return f;
+    }
+
+    private void DropFixture(Collider c)
+    {
+        if (c.Fixture != null)
+        {
+            c.Fixture.Body?.Remove(c.Fixture);
+            c.Fixture = null;
+        }
+        if (c.StaticNative != null)
+        {
+            _world.Remove(c.StaticNative);
+            c.StaticNative = null;
+        }
+    }
+
+    private static Body? FindCarrier(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+        {
+            var b = p.Get<Body>();
+            if (b != null && !b.Dead) return b;
+        }
+        return null;
+    }
+
+    private void WriteBack()
+    {
+        foreach (var b in _bodies)
+        {
+            var n = b.Native!;
+            if (!n.Enabled) continue;
+            var o = b.Object;
+            var old = o.Position;
+            o.Position = new Vector3(n.Position.X, n.Position.Y, old.Z);
+            if (!b.FreezeRotation)
+            {
+                var r = o.Rotation;
+                o.Rotation = new Vector3(r.X, r.Y, n.Rotation * 180f / MathF.PI);
+            }
+            b.SyncedPosition = o.Position2D;
+            b.SyncedRotation = o.Rotation.Z;
+        }
+    }
+
+    // ---- contact events ----
+
+    private enum Kind { TriggerBegin, TriggerStay, TriggerEnd, CollisionBegin, CollisionStay }
+
+    private void SendContacts()
+    {
+        (_touching, _touchingBefore) = (_touchingBefore, _touching);
+        _touching.Clear();
+        var head = _world.ContactList;
+        for (Contact c = head.Next; c != head; c = c.Next)
+        {
+            if (!c.IsTouching || !c.Enabled) continue;
+            if (c.FixtureA?.Tag is not Collider a || c.FixtureB?.Tag is not Collider b) continue;
+            _touching[PairKey(a.Id, b.Id)] = (a, b, a.IsTrigger || b.IsTrigger);
+        }
+
+        foreach (var (key, (a, b, trigger)) in _touching)
+        {
+            bool stay = _touchingBefore.ContainsKey(key);
+            var kind = trigger ? (stay ? Kind.TriggerStay : Kind.TriggerBegin) : (stay ? Kind.CollisionStay : Kind.CollisionBegin);
+            Send(a, b, kind);
+            Send(b, a, kind);
+        }
+        foreach (var (key, (a, b, trigger)) in _touchingBefore)
+        {
+            if (!trigger || _touching.ContainsKey(key)) continue;
+            Send(a, b, Kind.TriggerEnd);
+            Send(b, a, Kind.TriggerEnd);
+        }
+    }
+
+    private void Send(Collider to, Collider other, Kind kind)
+    {
+        var o = to.Object;
+        if (!o.IsAlive || !o.ActiveInHierarchy) return;
+        var list = o.Behaviours;
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!b.Woken || b.Dead || !b.Enabled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case Kind.TriggerBegin: b.OnTriggerBegin(other); break;
+                    case Kind.TriggerStay: b.OnTriggerStay(other); break;
+                    case Kind.TriggerEnd: b.OnTriggerEnd(other); break;
+                    case Kind.CollisionBegin: b.OnCollisionBegin(other); break;
+                    case Kind.CollisionStay: b.OnCollisionStay(other); break;
+                }
+            }
+            catch (Exception e) { _rt.ReportError($"{b.GetType().Name}.{kind} on '{o.Name}'", e); }
+        }
+    }
+
+    /// <summary>Pairs touching after the last physics step (for tests and debugging).</summary>
+    public bool AreTouching(Collider a, Collider b) => _touching.ContainsKey(PairKey(a.Id, b.Id));
+}

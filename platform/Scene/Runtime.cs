@@ -1,0 +1,468 @@
+using System.Numerics;
+
+namespace Holdout.Platform;
+
+/// <summary>A step of the frame that a service (path finding, advertising) needs: results delivered on the main thread.</summary>
+public interface IFrameService
+{
+    /// <summary>Called once a frame, after physics and before input; delivers what is ready.</summary>
+    void Deliver();
+}
+
+/// <summary>Feeds the joysticks and buttons from whatever devices the player uses.</summary>
+public interface IInputFeed
+{
+    void Sample(Runtime runtime);
+}
+
+/// <summary>
+/// One game engine instance: the scene, the clock, the frame, routines, delayed calls, physics, audio
+/// and the log. It holds all its state itself, so several can run side by side.
+/// </summary>
+public sealed class Runtime
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<(SceneObject obj, double due)> _delayedDestroys = new();
+    private readonly Dictionary<int, (string name, Action<Runtime> build)> _scenesByIndex = new();
+    private readonly List<IFrameService> _services = new();
+    private readonly List<SceneObject> _builtDuringLoad = new();
+    private int? _pendingLoad;
+    private bool _building;
+    private double _physicsAccumulator;
+    private int _serial;
+
+    /// <summary>At most this many physics steps in one frame; the rest of a long frame is dropped.</summary>
+    public int MaxPhysicsStepsPerFrame { get; set; } = 8;
+
+    public Clock Clock { get; } = new();
+    public Log Log { get; }
+    public GameRandom Random { get; }
+    public Physics Physics { get; }
+    public AudioSystem Audio { get; }
+    public RoutineRunner Routines { get; }
+    public DelayedCalls Calls { get; }
+    public IInputFeed? InputFeed { get; set; }
+    /// <summary>What the game keeps once per program, kept once per runtime.</summary>
+    public Slots Slots { get; } = new();
+
+    internal double GameTime;
+    internal double RealTimeExact;
+
+    public Runtime(int? seed = null, bool echoLog = false, IAudioOutput? audioOutput = null)
+    {
+        Log = new Log(echoLog);
+        Random = new GameRandom(seed);
+        Routines = new RoutineRunner(this);
+        Calls = new DelayedCalls(this);
+        Physics = new Physics(this);
+        Audio = new AudioSystem(audioOutput ?? new SilentAudioOutput());
+        Audio.Bind(this);
+    }
+
+    // ---- scenes ----
+
+    public int ActiveSceneIndex { get; private set; } = -1;
+    public string ActiveSceneName { get; private set; } = "";
+    public bool QuitRequested { get; private set; }
+
+    public void RegisterScene(int buildIndex, string name, Action<Runtime> build)
+    {
+        foreach (var (i, s) in _scenesByIndex)
+            if (s.name == name && i != buildIndex) throw new ArgumentException($"scene name '{name}' is taken by build index {i}");
+        _scenesByIndex[buildIndex] = (name, build);
+    }
+
+    public IReadOnlyDictionary<int, string> Scenes => _scenesByIndex.ToDictionary(kv => kv.Key, kv => kv.Value.name);
+
+    /// <summary>Loads a scene by build index at the start of the next frame.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (!_scenesByIndex.ContainsKey(buildIndex)) { Log.Error($"no scene with build index {buildIndex}"); return; }
+        _pendingLoad = buildIndex;
+    }
+
+    /// <summary>Loads a scene by name at the start of the next frame.</summary>
+    public void LoadScene(string name)
+    {
+        foreach (var (i, s) in _scenesByIndex)
+            if (s.name == name) { _pendingLoad = i; return; }
+        Log.Error($"no scene named '{name}'");
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Keeps an object (its whole tree, from its root) when a scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent != null) root = root.Parent;
+        root.KeptAcrossLoads = true;
+    }
+
+    // ---- the frame ----
+
+    /// <summary>
+    /// Runs one frame. The order is fixed, because timings of the game rest on it:
+    /// 1 scene load, 2 clock, 3 starts, 4 physics steps (physics hooks, world step, contact events),
+    /// 5 service results, 6 input, 7 frame hooks, 8 routines and delayed calls, 9 after-frame hooks,
+    /// 10 destruction. The host draws after that.
+    /// </summary>
+    public void Step(float realDelta)
+    {
+        // 1. A scene load asked for in the last frame takes effect.
+        if (_pendingLoad is int load) { _pendingLoad = null; DoLoad(load); }
+
+        // 2. The clock.
+        if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
+        float scaled = Math.Min(realDelta, Clock.MaxFrame) * Clock.TimeScale;
+        Clock.FrameCount++;
+        Clock.RealDeltaTime = realDelta;
+        Clock.FrameDeltaTime = scaled;
+        RealTimeExact += realDelta;
+        GameTime += scaled;
+        Clock.RealTime = (float)RealTimeExact;
+        Clock.Time = (float)GameTime;
+
+        // 3. Behaviours created since the last frame start.
+        RunPendingStarts();
+
+        // 4. Physics, in whole steps of game time.
+        _physicsAccumulator += scaled;
+        double step = Clock.PhysicsStep;
+        int steps = 0;
+        while (_physicsAccumulator >= step - 1e-9)
+        {
+            if (steps == MaxPhysicsStepsPerFrame) { _physicsAccumulator = 0; break; }
+            _physicsAccumulator -= step;
+            steps++;
+            PhysicsStep();
+        }
+
+        // 5. Results of services (path finding) on the main thread.
+        foreach (var s in _services) Guard(s.GetType().Name, s.Deliver);
+
+        // 6. Input into the joysticks and buttons.
+        if (InputFeed != null) Guard("input", () => InputFeed.Sample(this));
+
+        // 7. Frame hooks.
+        RunPendingStarts();
+        ForEachLive(static b => b.OnFrame());
+
+        // 8. Routines whose waits are over, delayed calls that are due, destruction that is due.
+        Routines.ResumeDue();
+        Calls.RunDue();
+        MarkDueDestroys();
+
+        // 9. After-frame hooks.
+        RunPendingStarts();
+        ForEachLive(static b => b.AfterFrame());
+
+        // 10. Objects marked for destruction go.
+        MarkDueDestroys();
+        FlushDestroys();
+        Audio.Update();
+    }
+
+    private void PhysicsStep()
+    {
+        Clock.InPhysicsStep = true;
+        try
+        {
+            RunPendingStarts();
+            ForEachLive(static b => b.OnPhysicsStep());
+            Physics.Step(Clock.PhysicsStep);
+        }
+        finally { Clock.InPhysicsStep = false; }
+    }
+
+    private void ForEachLive(Action<Behaviour> hook)
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.Started || b.Dead || !b.Enabled || !b.Object.ActiveInHierarchy) continue;
+            try { hook(b); }
+            catch (Exception e) { ReportError($"{b.GetType().Name} on '{b.Object.Name}'", e); }
+        }
+    }
+
+    internal void Deliver(Behaviour b, Action<Behaviour> hook)
+    {
+        if (!b.Woken || b.Dead || !b.Enabled || !b.Object.ActiveInHierarchy) return;
+        try { hook(b); }
+        catch (Exception e) { ReportError($"{b.GetType().Name} on '{b.Object.Name}'", e); }
+    }
+
+    private void RunPendingStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            bool any = false;
+            foreach (var b in batch)
+            {
+                if (b.Dead || b.Started) continue;
+                if (!b.Enabled || !b.Object.ActiveInHierarchy) { _pendingStart.Add(b); continue; }
+                any = true;
+                b.Started = true;
+                try { b.OnStart(); }
+                catch (Exception e) { ReportError($"{b.GetType().Name}.OnStart on '{b.Object.Name}'", e); }
+            }
+            if (!any) break;
+        }
+    }
+
+    internal void ReportError(string where, Exception e) => Log.Error($"{where}: {e}");
+
+    private void Guard(string where, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { ReportError(where, e); }
+    }
+
+    public void AddService(IFrameService service) { if (!_services.Contains(service)) _services.Add(service); }
+    public T? GetService<T>() where T : class, IFrameService => _services.OfType<T>().FirstOrDefault();
+
+    // ---- objects in and out ----
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Puts a built object tree into the scene at the root and wakes it.</summary>
+    public SceneObject Add(SceneObject root)
+    {
+        if (root.Runtime != null) throw new InvalidOperationException($"'{root.Name}' is already in a scene");
+        if (root.Parent != null) throw new InvalidOperationException($"'{root.Name}' has a parent; add the parent");
+        _roots.Add(root);
+        Attach(root);
+        return root;
+    }
+
+    /// <summary>Clones a template at a world position and rotation, optionally under a parent, and wakes it at once.</summary>
+    public SceneObject Clone(Template template, Vector3 position, Vector3 rotation, SceneObject? parent = null)
+    {
+        var obj = template.Build();
+        if (parent != null)
+        {
+            if (parent.Runtime != this || !parent.IsAlive) throw new InvalidOperationException($"cannot clone '{template.Name}' under '{parent.Name}': it is not in this scene");
+            obj.LinkUnder(parent);  // placed before it joins, so its wake sees where it stands
+        }
+        obj.Position = position;
+        obj.Rotation = rotation;
+        if (parent == null) _roots.Add(obj);
+        Attach(obj);
+        return obj;
+    }
+
+    public SceneObject Clone(Template template, Vector3 position, float rotationZ = 0f, SceneObject? parent = null) =>
+        Clone(template, position, new Vector3(0, 0, rotationZ), parent);
+
+    internal void AddRoot(SceneObject obj) { if (!_roots.Contains(obj)) _roots.Add(obj); }
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    /// <summary>Joins an object tree to this runtime, then wakes it (unless a scene is being built).</summary>
+    internal void Attach(SceneObject top)
+    {
+        foreach (var o in top.SelfAndDescendants())
+        {
+            o.Runtime = this;
+            o.Serial = ++_serial;
+            foreach (var b in o.Behaviours) Register(b);
+        }
+        if (_building) _builtDuringLoad.Add(top);
+        else WakeTree(top);
+    }
+
+    internal void AttachBehaviour(Behaviour b)
+    {
+        Register(b);
+        if (!_building && b.Object.ActiveInHierarchy) Wake(b);
+    }
+
+    private void Register(Behaviour b)
+    {
+        b.Serial = ++_serial;
+        _behaviours.Add(b);
+        b.Attached();
+    }
+
+    private void WakeTree(SceneObject top)
+    {
+        if (!top.ActiveInHierarchy) return;
+        foreach (var b in top.Behaviours.ToArray())
+            if (!b.Woken && !b.Dead) Wake(b);
+        foreach (var c in top.Children.ToArray())
+            if (c.IsAlive) WakeTree(c);
+    }
+
+    private void Wake(Behaviour b)
+    {
+        if (b.Woken || b.Dead || !b.Object.IsAlive) return;
+        b.Woken = true;
+        _pendingStart.Add(b);
+        try { b.OnWake(); }
+        catch (Exception e) { ReportError($"{b.GetType().Name}.OnWake on '{b.Object.Name}'", e); }
+    }
+
+    internal void OnActiveChanged(SceneObject obj, bool nowActive)
+    {
+        if (nowActive) { if (!_building) WakeTree(obj); return; }
+        foreach (var o in obj.SelfAndDescendants()) Routines.StopAllOn(o);
+    }
+
+    /// <summary>Marks an object for destruction at the end of this frame, or after a delay of game time.</summary>
+    public void Destroy(SceneObject obj, float delay = 0f)
+    {
+        if (!obj.IsAlive || obj.Runtime != this) return;
+        if (delay > 0f) { _delayedDestroys.Add((obj, GameTime + delay)); return; }
+        if (obj.IsDestroying) return;
+        foreach (var o in obj.SelfAndDescendants()) o.IsDestroying = true;
+        _destroyQueue.Add(obj);
+    }
+
+    private void MarkDueDestroys()
+    {
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, due) = _delayedDestroys[i];
+            if (due > GameTime) continue;
+            _delayedDestroys.RemoveAt(i);
+            Destroy(obj);
+        }
+    }
+
+    private void FlushDestroys()
+    {
+        if (_destroyQueue.Count == 0) return;
+        var queue = _destroyQueue.ToArray();
+        _destroyQueue.Clear();
+        foreach (var obj in queue) RemoveNow(obj);
+        _behaviours.RemoveAll(b => b.Dead);
+        _pendingStart.RemoveAll(b => b.Dead);
+    }
+
+    private void RemoveNow(SceneObject obj)
+    {
+        if (!obj.IsAlive) return;
+        if (obj.Parent != null) obj.DetachFromParentList();
+        else _roots.Remove(obj);
+        foreach (var o in obj.SelfAndDescendants().ToArray())
+        {
+            o.IsDestroying = true;
+            o.IsAlive = false;
+            Routines.StopAllOn(o);
+            Calls.CancelOn(o);
+            foreach (var b in o.Behaviours)
+            {
+                if (b.Dead) continue;
+                b.Dead = true;
+                try { if (b.Woken) b.OnDestroyed(); }
+                catch (Exception e) { ReportError($"{b.GetType().Name}.OnDestroyed on '{o.Name}'", e); }
+                b.Detached();
+            }
+        }
+    }
+
+    private void DoLoad(int index)
+    {
+        var (name, build) = _scenesByIndex[index];
+        foreach (var root in _roots.ToArray())
+            if (!root.KeptAcrossLoads) RemoveNow(root);
+        _destroyQueue.RemoveAll(o => !o.IsAlive);
+        _delayedDestroys.RemoveAll(d => !d.obj.IsAlive);
+        _behaviours.RemoveAll(b => b.Dead);
+        _pendingStart.RemoveAll(b => b.Dead);
+
+        ActiveSceneIndex = index;
+        ActiveSceneName = name;
+        _building = true;
+        _builtDuringLoad.Clear();
+        try { build(this); }
+        catch (Exception e) { ReportError($"building scene '{name}'", e); }
+        finally { _building = false; }
+        foreach (var top in _builtDuringLoad.ToArray())
+            if (top.IsAlive) WakeTree(top);
+        _builtDuringLoad.Clear();
+    }
+
+    // ---- look-ups ----
+
+    /// <summary>The first behaviour of the class in hierarchy order, on live active objects only.</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var r in _roots)
+        {
+            var f = FindIn<T>(r, includeInactive);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static T? FindIn<T>(SceneObject o, bool includeInactive) where T : class
+    {
+        if (!o.IsLive || (!includeInactive && !o.ActiveSelf)) return null;
+        foreach (var b in o.Behaviours)
+            if (b is T t && !b.Dead) return t;
+        foreach (var c in o.Children)
+        {
+            var f = FindIn<T>(c, includeInactive);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Every behaviour of the class on live active objects, in hierarchy order.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in _roots) CollectAll(r, list, includeInactive);
+        return list;
+    }
+
+    private static void CollectAll<T>(SceneObject o, List<T> list, bool includeInactive) where T : class
+    {
+        if (!o.IsLive || (!includeInactive && !o.ActiveSelf)) return;
+        foreach (var b in o.Behaviours)
+            if (b is T t && !b.Dead) list.Add(t);
+        foreach (var c in o.Children) CollectAll(c, list, includeInactive);
+    }
+
+    /// <summary>The first live active object with the tag, in hierarchy order.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var r in _roots)
+        {
+            var f = FindTagIn(r, tag);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindTagIn(SceneObject o, string tag)
+    {
+        if (!o.IsLive || !o.ActiveSelf) return null;
+        if (o.Tag == tag) return o;
+        foreach (var c in o.Children)
+        {
+            var f = FindTagIn(c, tag);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>The first live object with the name, in hierarchy order (active or not).</summary>
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var r in _roots)
+            foreach (var o in r.SelfAndDescendants())
+                if (o.IsLive && o.Name == name) return o;
+        return null;
+    }
+
+    public int ObjectCount => _roots.Sum(r => r.SelfAndDescendants().Count());
+    public int BehaviourCount => _behaviours.Count;
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Holdout.Platform;
+
+namespace Holdout.Tests.Core;
+
+public class PhysicsTests
+{
+    /// <summary>Pushes its body along x every physics step, as a zombie pushes along its path.</summary>
+    private sealed class Pusher : Behaviour
+    {
+        public float Force;
+        protected override void OnPhysicsStep() { if (Force != 0) Get<Body>()!.AddForce(new Vector2(Force, 0)); }
+    }
+
+    private static (Fixture f, SceneObject ball, Recorder ballRec) Ball(float speed = 5f, float force = 0f, float drag = 0f)
+    {
+        var f = new Fixture();
+        var ball = f.Add("Ball", new Vector3(0, 0, 0), o =>
+        {
+            o.Add<Body>(b => { b.Velocity = new Vector2(speed, 0); b.Drag = drag; b.FreezeRotation = true; });
+            o.Add<CircleCollider>(c => c.Radius = 0.25f);
+            o.Add<Pusher>(p => p.Force = force);
+        });
+        return (f, ball, ball.Add<Recorder>());
+    }
+
+    private static Recorder Box(Fixture f, string name, float x, bool trigger, float width = 1f)
+    {
+        var o = f.Add(name, new Vector3(x, 0, 0), b => b.Add<BoxCollider>(c => { c.IsTrigger = trigger; c.Size = new Vector2(width, 2); }));
+        return o.Add<Recorder>();
+    }
+
+    private static bool Contact(string call) => call.Contains("trigger") || call.Contains("collision");
+
+    [Fact]
+    public void A_body_passing_a_static_trigger_gets_begin_stay_end_and_so_does_the_trigger()
+    {
+        var (f, ball, ballRec) = Ball(speed: 5f);
+        var trig = Box(f, "Gate", 3f, trigger: true);
+        f.Run(2f);
+
+        var seq = ballRec.Collapsed(Contact);
+        Assert.Equal(3, seq.Count);
+        Assert.Equal("triggerBegin:Gate", seq[0]);
+        Assert.StartsWith("triggerStay:Gate×", seq[1]);
+        Assert.Equal("triggerEnd:Gate", seq[2]);
+        // 1.5 units of overlap at 5 units/s is 0.3 s, fifteen steps; stay comes every step but the first
+        int stays = int.Parse(seq[1].Split('×')[1]);
+        Assert.InRange(stays, 13, 15);
+        Assert.Equal(new[] { "triggerBegin:Ball", $"triggerStay:Ball×{stays}", "triggerEnd:Ball" }, trig.Collapsed(Contact));
+        Assert.True(ball.Position.X > 9f);   // a trigger does not stop it
+        f.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_body_pushed_into_a_static_wall_stops_at_it_and_gets_begin_then_stay_every_step()
+    {
+        var (f, ball, ballRec) = Ball(speed: 0f, force: 20f, drag: 5f);
+        var wall = Box(f, "Wall", 3f, trigger: false);
+        f.Run(3f);
+
+        Assert.InRange(ball.Position.X, 2.2f, 2.3f);   // the wall's face is at 2.5, the ball's radius 0.25
+        var seq = ballRec.Collapsed(Contact);
+        Assert.Equal(2, seq.Count);
+        Assert.Equal("collisionBegin:Wall", seq[0]);
+        Assert.StartsWith("collisionStay:Wall×", seq[1]);
+        Assert.Equal("collisionBegin:Ball", wall.Collapsed(Contact)[0]);
+        Assert.DoesNotContain(ballRec.Calls, c => c.StartsWith("trigger"));
+    }
+
+    [Fact]
+    public void An_ignored_pair_stops_colliding_even_while_touching()
+    {
+        var (f, ball, ballRec) = Ball(speed: 0f, force: 20f, drag: 5f);
+        var wallObj = Box(f, "Wall", 3f, trigger: false).Object;
+        f.Run(1.5f);
+        Assert.True(f.Rt.Physics.AreTouching(ball.Get<Collider>()!, wallObj.Get<Collider>()!));
+
+        f.Rt.Physics.IgnoreCollision(ball.Get<Collider>()!, wallObj.Get<Collider>()!);
+        ballRec.Calls.Clear();
+        f.Run(2f);
+        Assert.True(ball.Position.X > 3.5f);
+        Assert.DoesNotContain(ballRec.Calls, Contact);
+        Assert.True(f.Rt.Physics.IsIgnoring(wallObj.Get<Collider>()!, ball.Get<Collider>()!));
+    }
+
+    [Fact]
+    public void A_collider_without_a_body_rides_on_its_parents_body_and_reports_to_its_own_object()
+    {
+        var (f, ball, ballRec) = Ball(speed: 5f);
+        ball.Get<Collider>()!.Enabled = false;
+        var zone = ball.AddChild(new SceneObject("Zone"));
+        zone.Add<CircleCollider>(c => { c.Radius = 0.5f; c.IsTrigger = true; });
+        var zoneRec = zone.Add<Recorder>();
+        Box(f, "Gate", 3f, trigger: true);
+        f.Run(2f);
+
+        Assert.Same(ball.Get<Body>(), zone.Get<Collider>()!.AttachedBody);
+        Assert.Equal("triggerBegin:Gate", zoneRec.Collapsed(Contact)[0]);
+        Assert.DoesNotContain(ballRec.Calls, Contact);
+        Assert.Equal(ball.Position.X, zone.Position.X);
+    }
+
+    [Fact]
+    public void Deactivating_a_body_stops_it_and_ends_its_trigger_contacts()
+    {
+        var (f, ball, _) = Ball(speed: 5f);
+        var gate = Box(f, "Gate", 0.5f, trigger: true, width: 3f);
+        f.Run(0.2f);
+        Assert.Contains("triggerBegin:Ball", gate.Calls);
+        ball.SetActive(false);
+        var x = ball.Position.X;
+        f.Run(0.5f);
+        Assert.Equal(x, ball.Position.X);
+        Assert.Equal("triggerEnd:Ball", gate.Calls.Last(Contact));
+    }
+
+    [Fact]
+    public void Drag_slows_a_body_as_the_step_formula_says()
+    {
+        var (f, ball, _) = Ball(speed: 10f, drag: 2f);
+        f.Step(1, 0.02f);
+        float expected = 10f * (1f - 0.02f * 2f);
+        Assert.Equal(expected, ball.Get<Body>()!.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void Moving_an_object_by_hand_moves_its_body()
+    {
+        var (f, ball, _) = Ball(speed: 0f);
+        f.Step();
+        ball.Position = new Vector3(7, 7, 0);
+        f.Run(0.1f);
+        Assert.Equal(7f, ball.Position.X, 3);
+        Assert.Equal(7f, ball.Position.Y, 3);
+    }
+
+    [Fact]
+    public void A_runs_physics_repeat_exactly()
+    {
+        static Vector3 Play()
+        {
+            var (f, ball, _) = Ball(speed: 3f, force: 5f, drag: 1f);
+            for (int i = 0; i < 6; i++) Box(f, "W" + i, 2 + i * 0.7f, trigger: i % 2 == 0, width: 0.3f);
+            f.Add("Other", new Vector3(4, 0.3f, 0), o => { o.Add<Body>(); o.Add<CircleCollider>(); });
+            f.Run(4f);
+            return ball.Position;
+        }
+        Assert.Equal(Play(), Play());
+    }
+}
