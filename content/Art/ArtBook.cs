@@ -44,6 +44,11 @@ public sealed class ArtBook
         j.Add(MapArt.DoorDebris);
         j.Add(MapArt.FallenShelf);
         j.Add(MapArt.Seal);
+        j.Add(CharacterArt.Player);
+        j.Add(CharacterArt.Zombie);
+        j.Add(CharacterArt.ZombieDead);
+        for (int i = -1; i < 4; i++) { int f = i; j.Add(() => CharacterArt.Feet(f, true)); j.Add(() => CharacterArt.Feet(f, false)); }
+        for (int i = 0; i < 4; i++) { int f = i; j.Add(() => CharacterArt.ZombieHands(f)); j.Add(() => CharacterArt.Dust(f)); }
         return j;
     }
 }

@@ -44,6 +44,19 @@ public sealed class Canvas
         _p = new float[width * height * 4];
     }
 
+    /// <summary>A canvas holding a finished sprite's pixels, to composite it into a bigger picture.</summary>
+    public static Canvas FromSprite(Sprite sprite)
+    {
+        var c = new Canvas(sprite.Width, sprite.Height);
+        var px = sprite.Pixels;
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            float a = px[i + 3] / 255f;
+            c._p[i] = px[i] / 255f * a; c._p[i + 1] = px[i + 1] / 255f * a; c._p[i + 2] = px[i + 2] / 255f * a; c._p[i + 3] = a;
+        }
+        return c;
+    }
+
     public Shape Everywhere => Shape.Everywhere(Width, Height);
 
     /// <summary>The straight-alpha colour of a pixel.</summary>

@@ -42,10 +42,10 @@ internal static class MapArt
                 break;
         }
         // Slab joint along the top and left edges: tiled, the floor reads as one-metre slabs.
-        c.Fill(Shape.Box(0, 0, T, 1.1f), Palette.Crack, opacity: 0.55f);
-        c.Fill(Shape.Box(0, 0, 1.1f, T), Palette.Crack, opacity: 0.55f);
-        c.Fill(Shape.Box(1.1f, 1.1f, T, 2.1f), Palette.FloorLight, opacity: 0.35f);
-        c.Fill(Shape.Box(1.1f, 1.1f, 2.1f, T), Palette.FloorLight, opacity: 0.35f);
+        c.Fill(Shape.Box(0, 0, T, 1f), Palette.Crack, opacity: 0.35f);
+        c.Fill(Shape.Box(0, 0, 1f, T), Palette.Crack, opacity: 0.35f);
+        c.Fill(Shape.Box(1f, 1f, T, 2f), Palette.FloorLight, opacity: 0.2f);
+        c.Fill(Shape.Box(1f, 1f, 2f, T), Palette.FloorLight, opacity: 0.2f);
         return Style.Finish(c, $"Floor{variant}");
     }
 
@@ -59,7 +59,7 @@ internal static class MapArt
             float len = rng.Range(4, 8);
             float nx = x + MathF.Cos(degrees * MathF.PI / 180f) * len, ny = y + MathF.Sin(degrees * MathF.PI / 180f) * len;
             c.Fill(Shape.Capsule(x + 0.8f, y + 0.8f, nx + 0.8f, ny + 0.8f, w * 0.6f), Palette.FloorLight, opacity: 0.5f);
-            c.Fill(Shape.Capsule(x, y, nx, ny, w * 0.6f), Palette.Crack);
+            c.Fill(Shape.Capsule(x, y, nx, ny, w * 0.6f), Palette.Crack, opacity: 0.8f);
             if (rng.Next() < 0.3f)
             {
                 float bd = degrees + (rng.Next() < 0.5f ? 50 : -50);
