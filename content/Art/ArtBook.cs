@@ -49,6 +49,14 @@ public sealed class ArtBook
         j.Add(CharacterArt.ZombieDead);
         for (int i = -1; i < 4; i++) { int f = i; j.Add(() => CharacterArt.Feet(f, true)); j.Add(() => CharacterArt.Feet(f, false)); }
         for (int i = 0; i < 4; i++) { int f = i; j.Add(() => CharacterArt.ZombieHands(f)); j.Add(() => CharacterArt.Dust(f)); }
+        j.Add(InterfaceArt.JoystickBase);
+        j.Add(InterfaceArt.JoystickKnob);
+        j.Add(InterfaceArt.ActionButton);
+        for (int i = 0; i < 3; i++) { int st = i; j.Add(() => InterfaceArt.MenuButton(st)); }
+        j.Add(InterfaceArt.Panel);
+        foreach (var n in InterfaceArt.IconNames) j.Add(() => InterfaceArt.Icon(n));
+        foreach (var n in InterfaceArt.Perks) j.Add(() => InterfaceArt.Perk(n));
+        foreach (var n in InterfaceArt.PowerUps) j.Add(() => InterfaceArt.PowerUp(n));
         return j;
     }
 }
