@@ -1,10 +1,27 @@
+using Holdout.Content;
+
 namespace Holdout.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Holdout: the window arrives with the desktop host.");
-        return 0;
+        var options = CommandLine.Parse(args, out var error, out var help);
+        if (help) { Console.Out.WriteLine(CommandLine.Usage); return 0; }
+        if (options == null)
+        {
+            Console.Error.WriteLine($"holdout: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+
+        var map = GameSetup.LoadMap(options.Game.MapPath, out var mapError);
+        if (map == null)
+        {
+            Console.Error.WriteLine($"holdout: the map cannot be played:\n{mapError}");
+            return 1;
+        }
+
+        return options.Headless ? HeadlessRunner.Run(options, map) : WindowHost.Run(options, map);
     }
 }

@@ -12,6 +12,8 @@ public interface IAudioOutput
     void Stop(AudioSource source);
     bool IsPlaying(AudioSource source);
     void SetListenerVolume(float volume);
+    /// <summary>The source is gone for good: free what the output holds for it.</summary>
+    void Release(AudioSource source);
     /// <summary>Once a frame: volumes of playing sources, streams to refill.</summary>
     void Update(IReadOnlyCollection<AudioSource> playing);
 }
@@ -29,6 +31,7 @@ public sealed class SilentAudioOutput : IAudioOutput
     public void Stop(AudioSource s) => _endsAt.Remove(s);
     public bool IsPlaying(AudioSource s) => _endsAt.TryGetValue(s, out var end) && _now() < end;
     public void SetListenerVolume(float volume) { }
+    public void Release(AudioSource s) => _endsAt.Remove(s);
     public void Update(IReadOnlyCollection<AudioSource> playing) { }
 }
 
@@ -97,6 +100,7 @@ public sealed class AudioSystem
     internal void Forget(AudioSource s)
     {
         if (_playing.Remove(s)) Output.Stop(s);
+        Output.Release(s);
     }
 
     internal bool IsPlaying(AudioSource s) => _playing.Contains(s) && Output.IsPlaying(s);

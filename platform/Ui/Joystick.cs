@@ -12,6 +12,8 @@ public sealed class Joystick : UiElement
     public float Vertical { get; private set; }
     /// <summary>Someone is holding it (a drag, a key, a stick off centre).</summary>
     public bool Held { get; private set; }
+    /// <summary>What devices drive it: "move" (keys, left stick) or "aim" (mouse, right stick).</summary>
+    public string Role = "";
     /// <summary>Shown knob travel as a share of the base's radius.</summary>
     public float KnobTravel = 0.6f;
     public Sprite? BaseSprite;

@@ -49,7 +49,12 @@ public static class UiLayout
         UiElement? parent = null;
         for (var p = e.Object.Parent; p != null && parent == null; p = p.Parent) parent = p.Get<UiElement>();
         var area = parent != null ? RectOf(parent, screenW, screenH) : new UiRect(0, 0, screenW, screenH);
-        float s = Scale(screenW, screenH);
+        return Place(e, area, Scale(screenW, screenH));
+    }
+
+    /// <summary>Where an element sits inside its parent's rectangle, at a reference-to-screen scale.</summary>
+    public static UiRect Place(UiElement e, UiRect area, float s)
+    {
         if (e.Stretch)
             return new UiRect(area.X + e.Size.X * s, area.Y + e.Size.Y * s,
                               Math.Max(0, area.W - 2 * e.Size.X * s), Math.Max(0, area.H - 2 * e.Size.Y * s));

@@ -8,9 +8,6 @@ public class FrameTests
 {
     private sealed class Ordered : Recorder
     {
-        public Template? Spawn;
-        public SceneObject? Spawned;
-
         protected override void OnStart()
         {
             base.OnStart();

@@ -7,16 +7,16 @@ public class RoutineTests
 {
     private sealed class Runner : Behaviour
     {
-        public readonly List<string> Log = new();
+        public readonly List<string> Done = new();
 
         public IEnumerator Steps(params Wait[] waits)
         {
-            Log.Add("step0");
+            Done.Add("step0");
             int i = 1;
             foreach (var w in waits)
             {
                 yield return w;
-                Log.Add("step" + i++);
+                Done.Add("step" + i++);
             }
         }
 
@@ -37,7 +37,7 @@ public class RoutineTests
     {
         var (_, r) = Make();
         var h = r.StartRoutine(r.Steps(Wait.Seconds(1)));
-        Assert.Equal(new[] { "step0" }, r.Log);
+        Assert.Equal(new[] { "step0" }, r.Done);
         Assert.True(h.IsRunning);
     }
 
@@ -47,9 +47,9 @@ public class RoutineTests
         var (f, r) = Make();
         r.StartRoutine(r.Steps(Wait.Seconds(1)));
         f.Step(59);
-        Assert.Single(r.Log);
+        Assert.Single(r.Done);
         f.Step(1);
-        Assert.Equal(2, r.Log.Count);
+        Assert.Equal(2, r.Done.Count);
     }
 
     [Fact]
@@ -62,11 +62,11 @@ public class RoutineTests
         r.StartRoutine(r.Steps(Wait.RealSeconds(0.5f)));
         f.Rt.Clock.TimeScale = 0;
         f.Step(120);
-        Assert.Equal(new[] { "step0", "step1" }, r.Log);
-        Assert.Equal(new[] { "step0" }, game.Log);
+        Assert.Equal(new[] { "step0", "step1" }, r.Done);
+        Assert.Equal(new[] { "step0" }, game.Done);
         f.Rt.Clock.TimeScale = 1;
         f.Step(31);
-        Assert.Equal(new[] { "step0", "step1" }, game.Log);
+        Assert.Equal(new[] { "step0", "step1" }, game.Done);
     }
 
     [Fact]
@@ -75,9 +75,9 @@ public class RoutineTests
         var (f, r) = Make();
         r.StartRoutine(r.Steps(Wait.NextFrame, Wait.NextFrame, Wait.NextFrame));
         f.Step();
-        Assert.Equal(2, r.Log.Count);
+        Assert.Equal(2, r.Done.Count);
         f.Step(5);
-        Assert.Equal(4, r.Log.Count);
+        Assert.Equal(4, r.Done.Count);
     }
 
     [Fact]
@@ -91,8 +91,8 @@ public class RoutineTests
         a.Stop();
         f.Run(0.5f);
         Assert.False(a.IsRunning);
-        Assert.Single(r.Log);
-        Assert.Equal(2, other.Log.Count);
+        Assert.Single(r.Done);
+        Assert.Equal(2, other.Done.Count);
     }
 
     [Theory]
@@ -105,12 +105,12 @@ public class RoutineTests
         if (destroy) f.Rt.Destroy(r.Object); else r.Object.SetActive(false);
         f.Run(0.5f);
         Assert.False(h.IsRunning);
-        Assert.Single(r.Log);
+        Assert.Single(r.Done);
         if (!destroy)
         {
             r.Object.SetActive(true);     // showing it again does not bring the routine back
             f.Run(0.5f);
-            Assert.Single(r.Log);
+            Assert.Single(r.Done);
         }
     }
 

@@ -100,8 +100,6 @@ public class SceneTests
         Assert.Equal(0f, c.LocalPosition.Y, 4);
     }
 
-    private sealed class Builds : Behaviour { public int Built; }
-
     [Fact]
     public void A_scene_load_keeps_the_kept_object_and_rebuilds_the_rest_at_the_next_frame()
     {

@@ -1,0 +1,46 @@
+using Holdout.Content.Maps;
+using Holdout.Content.Scenes;
+using Holdout.Platform;
+
+namespace Holdout.Content;
+
+/// <summary>Puts a game together: the runtime, its two scenes, and the scene to start on.</summary>
+public static class GameSetup
+{
+    public const int MenuIndex = 0;
+    public const int MapIndex = 1;
+    public const string MenuName = "Menu";
+    public const string MapName = "Map";
+
+    /// <summary>The map to play: the default one, or a file. On a bad file, null and every reason found.</summary>
+    public static MapDefinition? LoadMap(string? path, out string? error)
+    {
+        var result = path == null ? MapFile.LoadDefault() : MapFile.Load(path);
+        error = result.Succeeded ? null : result.Describe();
+        if (result.Succeeded)
+            foreach (var w in result.Warnings) Console.Error.WriteLine(w.ToString());
+        return result.Map;
+    }
+
+    public static Runtime CreateRuntime(GameOptions options, GameAssets assets, MapDefinition map, IAudioOutput? audio = null)
+    {
+        var rt = new Runtime(options.Seed, options.EchoLog, audio);
+        rt.RegisterScene(MenuIndex, MenuName, r => MenuScene.Build(r, assets));
+        rt.RegisterScene(MapIndex, MapName, r => MapScene.Build(r, assets, map));
+        if (options.StartScene == "map")
+        {
+            // The menu is where the audio manager is born; a run that starts on the map makes it there.
+            rt.RegisterScene(MapIndex, MapName, r => { MenuScene.AddAudioManager(r, assets); MapScene.Build(r, assets, map); });
+            rt.LoadScene(MapIndex);
+        }
+        else rt.LoadScene(MenuIndex);
+        return rt;
+    }
+
+    /// <summary>Adds what the game knows about a run to the headless summary.</summary>
+    public static void Summarize(Runtime rt, IDictionary<string, object?> summary)
+    {
+        summary["objects"] = rt.ObjectCount;
+        summary["sounds"] = rt.Audio.Record.Count(e => e.Action == AudioAction.Play);
+    }
+}

@@ -1,0 +1,107 @@
+using System.CommandLine;
+using System.Globalization;
+using Holdout.Content;
+
+namespace Holdout.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public GameOptions Game { get; init; } = new();
+    public bool Headless { get; init; }
+    public float Seconds { get; init; } = 60f;
+    public string? ScreenshotPath { get; init; }
+    public int Frames { get; init; } = 90;
+    public int WindowWidth { get; init; } = 1280;
+    public int WindowHeight { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+}
+
+public static class CommandLine
+{
+    public const string Usage = """
+        usage: holdout [options]
+          (no options)            play in a window, starting on the menu
+          --headless              run without a window or sound, printing the log and a summary
+          --seconds N             how long a headless run plays, in seconds of game at 60 frames a second (default 60)
+          --seed S                seed the random numbers, so a run repeats exactly
+          --map FILE              play this map file instead of the default map
+          --start menu|map        the scene to start on (default: menu in a window, map headless)
+          --screenshot FILE       run the window for --frames frames, save a PNG to FILE and exit
+          --frames N              frames before the screenshot (default 90)
+          --window WxH            the window's size (default 1280x720)
+          --fullscreen            start fullscreen (F11 or Alt+Enter toggles)
+          -h, --help              this text
+        """;
+
+    /// <summary>Parses the command line; on a bad option returns null and says what was wrong.</summary>
+    public static LaunchOptions? Parse(string[] args, out string? error, out bool help)
+    {
+        error = null;
+        help = false;
+        var headless = new Option<bool>("--headless");
+        var seconds = new Option<string>("--seconds");
+        var seed = new Option<string>("--seed");
+        var map = new Option<string>("--map");
+        var start = new Option<string>("--start");
+        var screenshot = new Option<string>("--screenshot");
+        var frames = new Option<string>("--frames");
+        var window = new Option<string>("--window");
+        var fullscreen = new Option<bool>("--fullscreen");
+        var helpOpt = new Option<bool>("--help", "-h");
+        var root = new RootCommand("Holdout") { headless, seconds, seed, map, start, screenshot, frames, window, fullscreen, helpOpt };
+        // Our own usage text and help handling.
+        for (int i = root.Options.Count - 1; i >= 0; i--)
+            if (root.Options[i] is System.CommandLine.Help.HelpOption || root.Options[i] is VersionOption) root.Options.RemoveAt(i);
+
+        var r = root.Parse(args);
+        if (r.Errors.Count > 0) { error = r.Errors[0].Message; return null; }
+        if (r.GetValue(helpOpt)) { help = true; return null; }
+
+        var o = new LaunchOptions { Headless = r.GetValue(headless), Fullscreen = r.GetValue(fullscreen) };
+        var game = new GameOptions { StartScene = o.Headless ? "map" : "menu" };
+
+        if (r.GetValue(seconds) is { } sec)
+        {
+            if (!float.TryParse(sec, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s <= 0 || s > 1e7)
+            { error = $"--seconds: '{sec}' is not a positive number of seconds"; return null; }
+            o = o with { Seconds = s };
+        }
+        if (r.GetValue(seed) is { } sd)
+        {
+            if (!int.TryParse(sd, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s))
+            { error = $"--seed: '{sd}' is not a whole number"; return null; }
+            game = game with { Seed = s };
+        }
+        if (r.GetValue(map) is { } m)
+        {
+            if (m.Length == 0) { error = "--map: the file name is empty"; return null; }
+            game = game with { MapPath = m };
+        }
+        if (r.GetValue(start) is { } st)
+        {
+            if (st != "menu" && st != "map") { error = $"--start: '{st}' is not one of menu, map"; return null; }
+            game = game with { StartScene = st };
+        }
+        if (r.GetValue(frames) is { } fr)
+        {
+            if (!int.TryParse(fr, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n <= 0 || n > 1_000_000)
+            { error = $"--frames: '{fr}' is not a positive whole number"; return null; }
+            o = o with { Frames = n };
+        }
+        if (r.GetValue(screenshot) is { } shot)
+        {
+            if (shot.Length == 0) { error = "--screenshot: the file name is empty"; return null; }
+            if (o.Headless) { error = "--screenshot needs the window; it cannot go with --headless"; return null; }
+            o = o with { ScreenshotPath = shot };
+        }
+        if (r.GetValue(window) is { } win)
+        {
+            var parts = win.ToLowerInvariant().Split('x');
+            if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 320 || h < 200 || w > 10000 || h > 10000)
+            { error = $"--window: '{win}' is not a size like 1280x720 (at least 320x200)"; return null; }
+            o = o with { WindowWidth = w, WindowHeight = h };
+        }
+        return o with { Game = game };
+    }
+}

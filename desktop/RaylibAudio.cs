@@ -1,0 +1,154 @@
+using System.Runtime.InteropServices;
+using Holdout.Platform;
+using Raylib_cs;
+using AudioClip = Holdout.Platform.AudioClip;
+
+namespace Holdout.Desktop;
+
+/// <summary>
+/// Plays the game's sources through the sound card. Each clip is uploaded once; each source gets its
+/// own voice of it, so two sources can play one clip at once while one source never overlaps
+/// itself. Looping sources stream, so music loops without a gap.
+/// </summary>
+public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
+{
+    private sealed class Voice
+    {
+        public Sound Sound;
+        public Music Music;
+        public bool Streams;
+        public bool Started;
+    }
+
+    private readonly Dictionary<AudioClip, Sound> _bases = new();
+    private readonly Dictionary<AudioSource, Voice> _voices = new();
+    private readonly List<IntPtr> _buffers = new();
+
+    /// <summary>Opens the sound card; null when there is none (the game then runs silent).</summary>
+    public static RaylibAudio? Open()
+    {
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady()) return null;
+        return new RaylibAudio();
+    }
+
+    public void Play(AudioSource s)
+    {
+        var v = VoiceOf(s);
+        if (v == null) return;
+        if (v.Streams)
+        {
+            Raylib.StopMusicStream(v.Music);
+            Raylib.SetMusicVolume(v.Music, s.Volume);
+            Raylib.PlayMusicStream(v.Music);
+        }
+        else
+        {
+            Raylib.SetSoundVolume(v.Sound, s.Volume);
+            Raylib.PlaySound(v.Sound);   // from the start, even if it was playing
+        }
+        v.Started = true;
+    }
+
+    public void Stop(AudioSource s)
+    {
+        if (!_voices.TryGetValue(s, out var v) || !v.Started) return;
+        if (v.Streams) Raylib.StopMusicStream(v.Music);
+        else Raylib.StopSound(v.Sound);
+        v.Started = false;
+    }
+
+    public bool IsPlaying(AudioSource s)
+    {
+        if (!_voices.TryGetValue(s, out var v) || !v.Started) return false;
+        return v.Streams ? Raylib.IsMusicStreamPlaying(v.Music) : Raylib.IsSoundPlaying(v.Sound);
+    }
+
+    public void SetListenerVolume(float volume) => Raylib.SetMasterVolume(volume);
+
+    public void Release(AudioSource s)
+    {
+        if (!_voices.Remove(s, out var v)) return;
+        if (v.Streams) Raylib.UnloadMusicStream(v.Music);
+        else Raylib.UnloadSoundAlias(v.Sound);
+    }
+
+    public void Update(IReadOnlyCollection<AudioSource> playing)
+    {
+        foreach (var s in playing)
+        {
+            if (!_voices.TryGetValue(s, out var v) || !v.Started) continue;
+            if (v.Streams) { Raylib.SetMusicVolume(v.Music, s.Volume); Raylib.UpdateMusicStream(v.Music); }
+            else Raylib.SetSoundVolume(v.Sound, s.Volume);
+        }
+    }
+
+    private Voice? VoiceOf(AudioSource s)
+    {
+        if (s.Clip == null) return null;
+        if (_voices.TryGetValue(s, out var v)) return v;
+        v = new Voice();
+        if (s.Loop)
+        {
+            var wav = Wav(s.Clip);
+            var mem = (byte*)NativeMemory.Alloc((nuint)wav.Length);   // the stream reads it for as long as it plays
+            wav.CopyTo(new Span<byte>(mem, wav.Length));
+            _buffers.Add((IntPtr)mem);
+            fixed (byte* type = ".wav\0"u8)
+                v.Music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, mem, wav.Length);
+            v.Music.Looping = true;
+            v.Streams = true;
+        }
+        else
+        {
+            if (!_bases.TryGetValue(s.Clip, out var baseSound)) _bases[s.Clip] = baseSound = Load(s.Clip);
+            v.Sound = Raylib.LoadSoundAlias(baseSound);
+        }
+        _voices[s] = v;
+        return v;
+    }
+
+    private static Sound Load(AudioClip clip)
+    {
+        var pcm = Pcm16(clip.Samples);
+        fixed (short* p = pcm)
+        {
+            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = p };
+            return Raylib.LoadSoundFromWave(wave);
+        }
+    }
+
+    private static short[] Pcm16(float[] samples)
+    {
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++) pcm[i] = (short)Math.Clamp(samples[i] * 32767f, -32768f, 32767f);
+        return pcm;
+    }
+
+    /// <summary>A clip as a 16-bit mono WAV file in memory.</summary>
+    private static byte[] Wav(AudioClip clip)
+    {
+        var pcm = Pcm16(clip.Samples);
+        var bytes = new byte[44 + pcm.Length * 2];
+        var w = new BinaryWriter(new MemoryStream(bytes));
+        w.Write("RIFF"u8); w.Write(36 + pcm.Length * 2); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1);
+        w.Write(clip.SampleRate); w.Write(clip.SampleRate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(pcm.Length * 2);
+        foreach (var x in pcm) w.Write(x);
+        return bytes;
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in _voices.Values)
+        {
+            if (v.Streams) Raylib.UnloadMusicStream(v.Music);
+            else Raylib.UnloadSoundAlias(v.Sound);
+        }
+        foreach (var b in _bases.Values) Raylib.UnloadSound(b);
+        foreach (var p in _buffers) NativeMemory.Free((void*)p);
+        _voices.Clear(); _bases.Clear(); _buffers.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,331 @@
+using System.Numerics;
+using Holdout.Content.Art;
+using Holdout.Platform;
+using Raylib_cs;
+using Color = Holdout.Platform.Color;
+using RColor = Raylib_cs.Color;
+using Camera = Holdout.Platform.Camera;
+using Image = Holdout.Platform.Image;
+using Sprite = Holdout.Platform.Sprite;
+
+namespace Holdout.Desktop;
+
+/// <summary>
+/// Draws the active scene: sprites and world texts through the camera, sorted by sorting order and
+/// then hierarchy order, then the interface in screen space over it. It keeps its lists between
+/// frames, so drawing allocates nothing per object.
+/// </summary>
+public sealed class Renderer : IDisposable
+{
+    private struct Item
+    {
+        public int Order;
+        public int Seq;
+        public Behaviour Thing;
+    }
+
+    private sealed class ItemOrder : IComparer<Item>
+    {
+        public int Compare(Item a, Item b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq);
+    }
+
+    private static readonly ItemOrder ByOrder = new();
+    private readonly TextureStore _textures = new();
+    private readonly GameFont _font;
+    private Item[] _items = new Item[1024];
+    private int _count;
+    private int _seq;
+
+    public int LastDrawnSprites { get; private set; }
+
+    // The view of this frame.
+    private float _screenW, _screenH, _ppu, _uiScale;
+    private Vector2 _camera;
+
+    public Renderer(GameFont font, IEnumerable<Sprite> preload)
+    {
+        _font = font;
+        _textures.Preload(preload.Append(font.Atlas));
+    }
+
+    /// <summary>Screen pixels per world unit, and the camera's centre, for mapping the pointer into the world.</summary>
+    public Vector2 WorldToScreen(Vector2 world) =>
+        new(_screenW / 2 + (world.X - _camera.X) * _ppu, _screenH / 2 - (world.Y - _camera.Y) * _ppu);
+
+    public Vector2 ScreenToWorld(Vector2 screen) =>
+        new(_camera.X + (screen.X - _screenW / 2) / _ppu, _camera.Y - (screen.Y - _screenH / 2) / _ppu);
+
+    public float UiScale => _uiScale;
+
+    public void Draw(Runtime rt, int screenW, int screenH)
+    {
+        _screenW = screenW;
+        _screenH = screenH;
+        _uiScale = UiLayout.Scale(screenW, screenH);
+        var cam = rt.FindFirst<Camera>();
+        _camera = cam != null ? cam.Object.Position2D : Vector2.Zero;
+        _ppu = cam != null ? screenH / Math.Max(0.1f, cam.ViewHeight) : 64f;
+        Raylib.ClearBackground(Rc(cam?.Background ?? new Color(10, 11, 14)));
+
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _count = 0;
+        _seq = 0;
+        foreach (var root in rt.Roots) Collect(root);
+        Array.Sort(_items, 0, _count, ByOrder);
+        int drawn = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            if (_items[i].Thing is SpriteRenderer sr) drawn += DrawSprite(sr) ? 1 : 0;
+            else if (_items[i].Thing is WorldText wt) DrawWorldText(wt);
+        }
+        LastDrawnSprites = drawn;
+        for (int i = 0; i < _count; i++) _items[i].Thing = null!;
+
+        var screen = new UiRect(0, 0, screenW, screenH);
+        foreach (var root in rt.Roots) DrawUi(root, screen);
+        Raylib.EndBlendMode();
+    }
+
+    private void Collect(SceneObject o)
+    {
+        if (!o.ActiveSelf || !o.IsAlive) return;
+        var bs = o.Behaviours;
+        for (int i = 0; i < bs.Count; i++)
+        {
+            var b = bs[i];
+            if (!b.Enabled) continue;
+            int order;
+            if (b is SpriteRenderer sr) { if (sr.Sprite == null || sr.Tint.A == 0) continue; order = sr.SortingOrder; }
+            else if (b is WorldText wt) { if (wt.Text.Length == 0) continue; order = wt.SortingOrder; }
+            else continue;
+            if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+            _items[_count++] = new Item { Order = order, Seq = _seq++, Thing = b };
+        }
+        var cs = o.Children;
+        for (int i = 0; i < cs.Count; i++) Collect(cs[i]);
+    }
+
+    private bool DrawSprite(SpriteRenderer sr)
+    {
+        var s = sr.Sprite!;
+        var o = sr.Object;
+        var scale = o.Scale;
+        float w = s.Width / s.PixelsPerUnit * scale.X * _ppu, h = s.Height / s.PixelsPerUnit * scale.Y * _ppu;
+        var p = WorldToScreen(o.Position2D);
+        float reach = MathF.Abs(w) + MathF.Abs(h);
+        if (p.X + reach < 0 || p.X - reach > _screenW || p.Y + reach < 0 || p.Y - reach > _screenH) return false;
+        var slot = _textures.Get(s);
+        var src = slot.Source;
+        bool flipX = sr.FlipX ^ (w < 0), flipY = sr.FlipY ^ (h < 0);
+        if (flipX) src.Width = -src.Width;
+        if (flipY) src.Height = -src.Height;
+        w = MathF.Abs(w); h = MathF.Abs(h);
+        var origin = new Vector2(s.Pivot.X * w, (1 - s.Pivot.Y) * h);
+        Raylib.DrawTexturePro(slot.Texture, src, new Rectangle(p.X, p.Y, w, h), origin, -o.Rotation.Z, Pm(sr.Tint));
+        return true;
+    }
+
+    private void DrawWorldText(WorldText wt)
+    {
+        var p = WorldToScreen(wt.Object.Position2D);
+        float size = wt.Size * _ppu * MathF.Abs(wt.Object.Scale.Y);
+        if (size < 2) return;
+        var m = _font.Measure(wt.Text, size);
+        int col = (int)wt.Anchor % 3, row = (int)wt.Anchor / 3;
+        float x = p.X - m.X * col / 2f, y = p.Y - m.Y * row / 2f;
+        var align = col == 0 ? TextAlign.Left : col == 1 ? TextAlign.Center : TextAlign.Right;
+        Text(wt.Text, x, y, size, wt.Color, align, wt.Outline);
+    }
+
+    // ---- interface ----
+
+    private void DrawUi(SceneObject o, UiRect area)
+    {
+        if (!o.ActiveSelf || !o.IsAlive) return;
+        var inner = area;
+        bool placed = false;
+        var bs = o.Behaviours;
+        for (int i = 0; i < bs.Count; i++)
+        {
+            if (bs[i] is not UiElement e || !e.Enabled) continue;
+            var r = UiLayout.Place(e, area, _uiScale);
+            if (!placed) { inner = r; placed = true; }
+            DrawElement(e, r);
+        }
+        var cs = o.Children;
+        for (int i = 0; i < cs.Count; i++) DrawUi(cs[i], inner);
+    }
+
+    private void DrawElement(UiElement e, UiRect r)
+    {
+        switch (e)
+        {
+            case Panel p:
+                if (p.Sprite != null) NineSlice(p.Sprite, r, Color.White, 0.3f);
+                else if (p.Background.A > 0) Rounded(r, p.CornerRadius * _uiScale, p.Background);
+                if (p.Border.A > 0)
+                    Raylib.DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, p.CornerRadius * _uiScale), 8, 2 * _uiScale, Pm(p.Border));
+                break;
+            case Image img when img.Sprite != null:
+                DrawImage(img, r);
+                break;
+            case Label l:
+                DrawLabel(l, r);
+                break;
+            case Button b:
+                DrawButton(b, r);
+                break;
+            case Joystick j:
+                DrawJoystick(j, r);
+                break;
+        }
+    }
+
+    private void DrawImage(Image img, UiRect r)
+    {
+        var s = img.Sprite!;
+        var slot = _textures.Get(s);
+        var dst = r;
+        if (img.PreserveAspect)
+        {
+            float k = Math.Min(r.W / s.Width, r.H / s.Height);
+            float w = s.Width * k, h = s.Height * k;
+            dst = new UiRect(r.X + (r.W - w) / 2, r.Y + (r.H - h) / 2, w, h);
+        }
+        float fill = Math.Clamp(img.Fill, 0f, 1f);
+        if (fill <= 0) return;
+        var src = slot.Source;
+        src.Width *= fill;
+        Raylib.DrawTexturePro(slot.Texture, src, new Rectangle(dst.X, dst.Y, dst.W * fill, dst.H), Vector2.Zero, 0, Pm(img.Tint));
+    }
+
+    private void DrawLabel(Label l, UiRect r)
+    {
+        if (l.Text.Length == 0) return;
+        float size = l.FontSize * _uiScale;
+        var m = _font.Measure(l.Text, size);
+        float x = l.Align switch { TextAlign.Left => r.X, TextAlign.Right => r.X + r.W - m.X, _ => r.X + (r.W - m.X) / 2 };
+        float y = r.Y + (r.H - m.Y) / 2;
+        if (l.Backing is { } plate)
+        {
+            float padX = size * 0.45f, padY = size * 0.12f;
+            var back = new UiRect(x - padX, y - padY, m.X + 2 * padX, m.Y + 2 * padY);
+            Rounded(back, size * 0.3f, plate);
+        }
+        Text(l.Text, x, y, size, l.Color, l.Align, l.Outline);
+    }
+
+    private void DrawButton(Button b, UiRect r)
+    {
+        var tint = b.Tint;
+        if (!b.Interactable) tint = Color.Lerp(tint, new Color(90, 90, 90, tint.A), 0.6f);
+        else if (b.Held) tint = Color.Lerp(tint, new Color(0, 0, 0, tint.A), 0.25f);
+        else if (b.Hovered || b.Focused) tint = Color.Lerp(tint, new Color(255, 255, 255, tint.A), 0.18f);
+        var dr = b.Held ? r with { Y = r.Y + 2 * _uiScale } : r;
+        if (b.Sprite != null)
+        {
+            if (b.Round) DrawFitted(b.Sprite, dr, tint);
+            else NineSlice(b.Sprite, dr, tint, 0.3f);
+        }
+        else Rounded(dr, (b.Round ? Math.Min(dr.W, dr.H) / 2 : 14 * _uiScale), new Color(40, 44, 52, 230).Multiply(tint));
+        if ((b.Focused || b.Hovered) && !b.Round && b.Interactable)
+            Raylib.DrawRectangleRoundedLinesEx(Rect(Grow(dr, 3 * _uiScale)), Roundness(dr, 16 * _uiScale), 8, 3 * _uiScale, Pm(new Color(255, 214, 92, 230)));
+        if (b.Text.Length > 0)
+        {
+            float size = b.FontSize * _uiScale;
+            var m = _font.Measure(b.Text, size);
+            Text(b.Text, dr.X + (dr.W - m.X) / 2, dr.Y + (dr.H - m.Y) / 2, size, b.Interactable ? b.TextColor : new Color(170, 170, 170), TextAlign.Center, true);
+        }
+    }
+
+    private void DrawJoystick(Joystick j, UiRect r)
+    {
+        if (j.BaseSprite != null) DrawFitted(j.BaseSprite, r, Color.White);
+        else Raylib.DrawCircleV(r.Center, Math.Min(r.W, r.H) / 2, Pm(new Color(255, 255, 255, 40)));
+        float radius = Math.Min(r.W, r.H) / 2;
+        var c = r.Center + new Vector2(j.Horizontal, -j.Vertical) * radius * j.KnobTravel;
+        float knob = radius * 0.5f;
+        var kr = new UiRect(c.X - knob, c.Y - knob, knob * 2, knob * 2);
+        if (j.KnobSprite != null) DrawFitted(j.KnobSprite, kr, j.Held ? Color.White : new Color(255, 255, 255, 200));
+        else Raylib.DrawCircleV(c, knob, Pm(new Color(255, 255, 255, j.Held ? (byte)150 : (byte)90)));
+    }
+
+    private void DrawFitted(Sprite s, UiRect r, Color tint)
+    {
+        var slot = _textures.Get(s);
+        float k = Math.Min(r.W / s.Width, r.H / s.Height);
+        float w = s.Width * k, h = s.Height * k;
+        Raylib.DrawTexturePro(slot.Texture, slot.Source, new Rectangle(r.X + (r.W - w) / 2, r.Y + (r.H - h) / 2, w, h), Vector2.Zero, 0, Pm(tint));
+    }
+
+    /// <summary>Stretches a sprite to a rectangle keeping its corners (a share of its smaller side) unstretched.</summary>
+    private void NineSlice(Sprite s, UiRect r, Color tint, float corner)
+    {
+        var slot = _textures.Get(s);
+        var src = slot.Source;
+        float cs = Math.Min(src.Width, src.Height) * corner;
+        float cd = Math.Min(cs * Math.Min(r.H / src.Height, 1.5f) * 1.0f, Math.Min(r.W, r.H) / 2);
+        cd = Math.Min(cd, Math.Min(r.W, r.H) / 2);
+        Span<float> sx = stackalloc float[] { src.X, src.X + cs, src.X + src.Width - cs, src.X + src.Width };
+        Span<float> sy = stackalloc float[] { src.Y, src.Y + cs, src.Y + src.Height - cs, src.Y + src.Height };
+        Span<float> dx = stackalloc float[] { r.X, r.X + cd, r.X + r.W - cd, r.X + r.W };
+        Span<float> dy = stackalloc float[] { r.Y, r.Y + cd, r.Y + r.H - cd, r.Y + r.H };
+        var t = Pm(tint);
+        for (int yi = 0; yi < 3; yi++)
+            for (int xi = 0; xi < 3; xi++)
+            {
+                var srect = new Rectangle(sx[xi], sy[yi], sx[xi + 1] - sx[xi], sy[yi + 1] - sy[yi]);
+                var drect = new Rectangle(dx[xi], dy[yi], dx[xi + 1] - dx[xi], dy[yi + 1] - dy[yi]);
+                if (drect.Width <= 0 || drect.Height <= 0) continue;
+                Raylib.DrawTexturePro(slot.Texture, srect, drect, Vector2.Zero, 0, t);
+            }
+    }
+
+    // ---- text ----
+
+    /// <summary>Draws a text block with its top-left at (x, y); an outline keeps it readable over anything.</summary>
+    public void Text(string text, float x, float y, float size, Color color, TextAlign align = TextAlign.Left, bool outline = true)
+    {
+        var slot = _textures.Get(_font.Atlas);
+        if (outline)
+        {
+            float o = Math.Max(1f, size * 0.06f);
+            var shade = Pm(new Color(8, 9, 12, (byte)(color.A * 0.85f)));
+            Glyphs(text, x + o * 0.6f, y + o * 1.2f, size, align, slot, shade);   // drop shadow
+            Glyphs(text, x - o, y, size, align, slot, shade);
+            Glyphs(text, x + o, y, size, align, slot, shade);
+            Glyphs(text, x, y - o, size, align, slot, shade);
+            Glyphs(text, x, y + o, size, align, slot, shade);
+        }
+        Glyphs(text, x, y, size, align, slot, Pm(color));
+    }
+
+    private void Glyphs(string text, float x, float y, float size, TextAlign align, TextureSlot slot, RColor tint)
+    {
+        foreach (var g in _font.Layout(text, size, align))
+        {
+            if (g.SourceWidth <= 0) continue;
+            var src = new Rectangle(slot.Source.X + g.SourceX, slot.Source.Y + g.SourceY, g.SourceWidth, g.SourceHeight);
+            Raylib.DrawTexturePro(slot.Texture, src, new Rectangle(x + g.X, y + g.Y, g.Width, g.Height), Vector2.Zero, 0, tint);
+        }
+    }
+
+    public Vector2 MeasureText(string text, float size) => _font.Measure(text, size);
+
+    // ---- helpers ----
+
+    private static Rectangle Rect(UiRect r) => new(r.X, r.Y, r.W, r.H);
+    private static UiRect Grow(UiRect r, float by) => new(r.X - by, r.Y - by, r.W + 2 * by, r.H + 2 * by);
+    private static float Roundness(UiRect r, float radius) => Math.Clamp(2 * radius / Math.Max(1, Math.Min(r.W, r.H)), 0, 1);
+
+    private static void Rounded(UiRect r, float radius, Color c) =>
+        Raylib.DrawRectangleRounded(Rect(r), Roundness(r, radius), 8, Pm(c));
+
+    /// <summary>Colours go out premultiplied, as the textures are.</summary>
+    public static RColor Pm(Color c) =>
+        new((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A);
+
+    private static RColor Rc(Color c) => new(c.R, c.G, c.B, c.A);
+
+    public void Dispose() => _textures.Dispose();
+}
