@@ -4,6 +4,9 @@ using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 
 namespace Holdout.Platform;
 
+/// <summary>How a push is applied: a force over the next physics step, or an instant impulse.</summary>
+public enum ForceMode { Force, Impulse }
+
 /// <summary>
 /// A moving physics body: velocity, mass, drag, forces and impulses. It moves its object, and the
 /// colliders on the object and its children without bodies of their own ride on it. It is switched
@@ -49,6 +52,12 @@ public sealed class Body : Behaviour
     {
         if (Native != null) Native.ApplyForce(new AVec(force.X, force.Y));
         else _pendingForce += force;
+    }
+
+    public void AddForce(Vector2 force, ForceMode mode)
+    {
+        if (mode == ForceMode.Impulse) AddImpulse(force);
+        else AddForce(force);
     }
 
     /// <summary>An instant change of momentum.</summary>

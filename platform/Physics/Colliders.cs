@@ -15,6 +15,9 @@ public abstract class Collider : Behaviour
     public Vector2 Offset;
     /// <summary>Walls, doors, covers and obstacles: the path grid treats the cells they cover as blocked.</summary>
     public bool IsPathObstacle;
+    /// <summary>How much speed a solid contact gives back (0 none, 1 all): grenades bounce.</summary>
+    public float Bounciness;
+    public float Friction;
 
     internal int Id;
     internal AFixture? Fixture;
@@ -34,7 +37,7 @@ public abstract class Collider : Behaviour
     internal override void Detached() => Object.Runtime?.Physics.Unregister(this);
 }
 
-internal readonly record struct ShapeKey(Vector2 Center, float Angle, float A, float B, bool Trigger, bool Circle);
+internal readonly record struct ShapeKey(Vector2 Center, float Angle, float A, float B, bool Trigger, bool Circle, float Bounce = 0, float Friction = 0);
 
 public sealed class BoxCollider : Collider
 {
@@ -43,7 +46,7 @@ public sealed class BoxCollider : Collider
     internal override ShapeKey CurrentKey(Vector2 relPos, float relRot, Vector3 scale)
     {
         var off = SceneObject.RotateZ(new Vector2(Offset.X * scale.X, Offset.Y * scale.Y), relRot);
-        return new ShapeKey(relPos + off, relRot, MathF.Abs(Size.X * scale.X), MathF.Abs(Size.Y * scale.Y), IsTrigger, false);
+        return new ShapeKey(relPos + off, relRot, MathF.Abs(Size.X * scale.X), MathF.Abs(Size.Y * scale.Y), IsTrigger, false, Bounciness, Friction);
     }
 
     public override (Vector2 min, Vector2 max) WorldBounds()
@@ -66,7 +69,7 @@ public sealed class CircleCollider : Collider
     {
         var off = SceneObject.RotateZ(new Vector2(Offset.X * scale.X, Offset.Y * scale.Y), relRot);
         float r = Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-        return new ShapeKey(relPos + off, 0, r, r, IsTrigger, true);
+        return new ShapeKey(relPos + off, 0, r, r, IsTrigger, true, Bounciness, Friction);
     }
 
     public override (Vector2 min, Vector2 max) WorldBounds()

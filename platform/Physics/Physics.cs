@@ -214,8 +214,8 @@ public sealed class Physics
             f = host.CreateFixture(new PolygonShape(verts, density));
         }
         f.IsSensor = key.Trigger;
-        f.Friction = 0f;
-        f.Restitution = 0f;
+        f.Friction = key.Friction;
+        f.Restitution = key.Bounce;
         return f;
     }
 

@@ -1,0 +1,8 @@
+using Holdout.Platform;
+
+namespace Holdout.Game;
+
+public class Explosion : Behaviour
+{
+    public float damage;
+}
