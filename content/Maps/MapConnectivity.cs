@@ -117,6 +117,43 @@ public static class MapConnectivity
         }
     }
 
+    /// <summary>
+    /// Labels every open cell with the number of its connected area, counting from 0 (blocked cells get -1),
+    /// indexed row * width + col. Two cells are connected exactly when their labels match.
+    /// </summary>
+    public static int[] Regions(MapDefinition map, MapWalk walk)
+    {
+        var blocked = Blocked(map, walk);
+        var label = new int[blocked.Length];
+        Array.Fill(label, -1);
+        var next = 0;
+        var queue = new Queue<int>();
+        for (var start = 0; start < label.Length; start++)
+        {
+            if (blocked[start] || label[start] >= 0) continue;
+            label[start] = next;
+            queue.Enqueue(start);
+            while (queue.Count > 0)
+            {
+                var k = queue.Dequeue();
+                int c = k % map.Width, r = k / map.Width;
+                if (c > 0) Join(k - 1);
+                if (c < map.Width - 1) Join(k + 1);
+                if (r > 0) Join(k - map.Width);
+                if (r < map.Height - 1) Join(k + map.Width);
+            }
+            next++;
+        }
+        return label;
+
+        void Join(int k)
+        {
+            if (blocked[k] || label[k] >= 0) return;
+            label[k] = next;
+            queue.Enqueue(k);
+        }
+    }
+
     /// <summary>Whether a walker starting anywhere in <paramref name="from"/> can reach any cell of <paramref name="to"/>.</summary>
     public static bool CanReach(MapDefinition map, IEnumerable<(int Col, int Row)> from, IEnumerable<(int Col, int Row)> to, MapWalk walk) =>
         Flood(map, from, walk).ReachesAny(to);

@@ -15,7 +15,7 @@ internal sealed class MapReader
     public const int MaxErrors = 100;
     public const int MaxNameLength = 64;
     public const int MaxListLength = 256;
-    public const int MaxObjects = 5000;
+    public const int MaxObjects = 20000;
     /// <summary>All footprints together may cover this many cells; real maps stay far below.</summary>
     private const long MaxFootprintCells = 8_000_000;
     /// <summary>Coordinates and sizes beyond this are typing mistakes, and keep the arithmetic safe.</summary>
@@ -34,6 +34,7 @@ internal sealed class MapReader
     private Pending? _current;
     private bool _currentBroken;
     private bool _sawContent;
+    private bool _tooManyObjects;
     /// <summary>Names on object lines that could not be read; references to them are not reported again.</summary>
     private readonly HashSet<string> _brokenNames = new(StringComparer.Ordinal);
 
@@ -323,7 +324,8 @@ internal sealed class MapReader
 
         if (_objects.Count == MaxObjects)
         {
-            Error(line, kindCol, $"the map has more than {MaxObjects} objects");
+            if (!_tooManyObjects) Error(line, kindCol, $"the map has more than {MaxObjects} objects");
+            _tooManyObjects = true;
             return;
         }
         var o = new Pending(kind, name, line, kindCol, nameCol);
@@ -843,17 +845,21 @@ internal sealed class MapReader
 
         var doors = map.OfKind("door").ToList();
         var spawns = map.OfKind("spawn").ToList();
-        var walk = new MapWalk(MapWalker.Zombie, DoorsOpen: true, TeleportersUsed: true);
+        var enabled = doors.SelectMany(d => d.Refs("spawners")).ToHashSet(StringComparer.Ordinal);
+        var regions = MapConnectivity.Regions(map, new MapWalk(MapWalker.Zombie, DoorsOpen: true, TeleportersUsed: true));
+        int RegionOf((int Col, int Row) c) => map.InGrid(c.Col, c.Row) ? regions[c.Row * map.Width + c.Col] : -1;
         foreach (var s in spawns)
         {
-            if (!s.Bool("active") && !doors.Any(d => d.Refs("spawners").Contains(s.Name)))
+            if (!s.Bool("active") && !enabled.Contains(s.Name))
                 W(s, "is never enabled: it is not active and no door lists it");
             var window = map.Get(s.Ref("window")!);
-            if (!MapConnectivity.Flood(map, s.Cells, walk).ReachesAny(window.Cells))
+            var from = s.Cells.Select(RegionOf).Where(r => r >= 0).ToHashSet();
+            if (!window.Cells.Any(c => from.Contains(RegionOf(c))))
                 W(s, $"cannot walk to its window '{window.Name}'");
         }
+        var fed = spawns.Select(s => s.Ref("window")).ToHashSet(StringComparer.Ordinal);
         foreach (var w in map.OfKind("window"))
-            if (!spawns.Any(s => s.Ref("window") == w.Name))
+            if (!fed.Contains(w.Name))
                 W(w, "is fed by no spawn point");
         var removers = map.Objects
             .SelectMany(o => o.Kind.Name == "door" ? o.Refs("covers") : o.Kind.Name == "teleporter" && o.Ref("cover") is { } c ? [c] : [])

@@ -40,16 +40,17 @@ internal static class MapText
     /// <summary>The candidate the word most likely meant to be, if any is close.</summary>
     public static string? Suggest(string word, IEnumerable<string> candidates)
     {
-        if (word.Length == 0 || word.Length > 64) return null;
+        if (word.Length == 0 || word.Length > 32) return null;
         string? best = null;
         var bestDistance = int.MaxValue;
         var looked = 0;
+        var lower = word.ToLowerInvariant();
         foreach (var c in candidates)
         {
-            if (++looked > 5000) break;
+            if (++looked > 500) break; // a hint is a courtesy; a huge map gets none rather than a slow one
             if (string.Equals(c, word, StringComparison.OrdinalIgnoreCase)) return c;
-            if (c.Length > 64) continue;
-            var d = Distance(word.ToLowerInvariant(), c.ToLowerInvariant());
+            if (Math.Abs(c.Length - word.Length) > 2) continue;
+            var d = Distance(lower, c.ToLowerInvariant());
             if (d < bestDistance) (best, bestDistance) = (c, d);
         }
         return bestDistance <= Math.Min(2, Math.Max(1, word.Length / 3)) ? best : null;
