@@ -1,3 +1,6 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Holdout.Platform;
 
 namespace Holdout.Game;
@@ -27,9 +30,96 @@ public class Controller : Behaviour
 
     internal bool ChangingRound => changingRound;
 
-    public void DisplayMessege(string messege) { }
-    public void UpdateAmmo(int chamber, int ammo, string wpnname) { }
-    public void UpdateMoney(int amount) { }
-    public void ShowInstaKill(bool state) { }
-    public void NextRound() { }
+    protected override void OnStart()
+    {
+        audioManager = FindFirst<AudioManager>();
+        RoundZombies = FirstRoundSize(Round);
+        StartRoutine(SpawnTheZombies());
+        if (Money != null && player != null) Money.Text = "$" + player.money.ToString(CultureInfo.InvariantCulture);
+        buyButton?.SetActive(false);
+        StartRoutine(PlayZombieSounds());
+    }
+
+    protected override void AfterFrame()
+    {
+        if (Kills >= RoundZombies) NextRound();
+    }
+
+    // The round arithmetic runs in single precision, each product rounded, then truncated.
+    internal static int FirstRoundSize(int round) => (int)(float)((float)((float)round * 0.15f) * 24f);
+    internal static int RoundSize(int round) => (int)(float)((float)((float)round * 0.15f) * 14f);
+    internal static int NextHealth(int health) => (int)(float)((float)health * 1.1f);
+
+    public void DisplayMessege(string messege)
+    {
+        buyButton?.SetActive(true);
+        if (MessegeText != null) MessegeText.Text = messege;
+    }
+
+    public void UpdateAmmo(int chamber, int ammo, string wpnname)
+    {
+        if (AmmoText != null)
+            AmmoText.Text = wpnname + "  " + chamber.ToString(CultureInfo.InvariantCulture) + " / " + ammo.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void UpdateMoney(int amount)
+    {
+        if (Money != null && player != null) Money.Text = "$" + player.money.ToString(CultureInfo.InvariantCulture);
+        ShowMoneyText(amount);
+    }
+
+    private void ShowMoneyText(int amount)
+    {
+        if (moneyFloatingText == null || Money == null) return;
+        var t = Runtime.Clone(moneyFloatingText, Money.Object.Position, Vector3.Zero, Money.Object);
+        var text = t.Get<WorldText>() ?? t.GetInChildren<WorldText>();
+        if (text != null) text.Text = amount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void ShowInstaKill(bool state) => InstaKill?.SetActive(state);
+
+    public void NextRound()
+    {
+        Kills = 0;
+        Round += 1;
+        if (RoundText != null) RoundText.Text = "ROUND " + Round.ToString(CultureInfo.InvariantCulture);
+        Revive?.RestoreService();
+        StartRoutine(StartNextRound());
+    }
+
+    private IEnumerator StartNextRound()
+    {
+        changingRound = true;
+        yield return Wait.Seconds(10f);
+        RoundZombies = RoundSize(Round);
+        changingRound = false;
+        ZombiesSpawned = 0;
+        if (Round >= 4) ZombieHealth = NextHealth(ZombieHealth);
+    }
+
+    private IEnumerator SpawnTheZombies()
+    {
+        yield return Wait.Seconds(1f);
+        var points = Object.GetAllInChildren<Spawner>(activeOnly: false).FindAll(s => s.Object.ActiveInHierarchy);
+        foreach (var point in points)
+        {
+            if (ZombiesSpawned >= RoundZombies) break;
+            if (point.Spawn && ZombiesAlive <= 24 && point.active && point.Object.IsAlive)
+            {
+                point.SpawnZombie(ZombieHealth);
+                ZombiesSpawned += 1;
+                ZombiesAlive += 1;
+                yield return Wait.Seconds(1f);
+            }
+        }
+        StartRoutine(SpawnTheZombies());
+    }
+
+    private IEnumerator PlayZombieSounds()
+    {
+        int n = Random.Range(1, 4);
+        if (!changingRound) audioManager?.Play("Zombie" + n.ToString(CultureInfo.InvariantCulture));
+        yield return Wait.Seconds(4f);
+        StartRoutine(PlayZombieSounds());
+    }
 }

@@ -10,6 +10,22 @@ public class Spawner : Behaviour
     public Template? Zombie;
     public bool active;
 
-    public void SpawnZombie(int health) { }
+    protected override void OnStart() => nextSpawn = Clock.Time;
+
+    protected override void OnFrame()
+    {
+        if (!Spawn && Clock.Time > nextSpawn) Spawn = true;
+    }
+
+    public void SpawnZombie(int health)
+    {
+        if (!Spawn) return;
+        var z = Runtime.Clone(Zombie!, Object.Position, Object.Rotation);
+        var enemy = z.Get<Enemy>();
+        if (enemy != null) enemy.health = health;
+        Spawn = false;
+        nextSpawn = Clock.Time + 3f;
+    }
+
     public void Activate() => active = true;
 }
