@@ -6,6 +6,29 @@ namespace Holdout.Game;
 public class Window : Behaviour
 {
     public float Health = 100f;
+    public SpriteRenderer? Renderer;
+    public Sprite? Window1;
+    public Sprite? Window2;
+    public Sprite? Window3;
 
-    public void TakeDamage(float damage) { }
+    protected override void OnStart() => Renderer = Get<SpriteRenderer>();
+
+    /// <summary>A zombie's blow: the boards go one stage at a time, and at 0 the way is open.</summary>
+    public void TakeDamage(float damage)
+    {
+        Health -= damage;
+        if (Health >= 66f) SetSprite(Window1);
+        else if (Health >= 33f) SetSprite(Window2);
+        else if (Health <= 0f)
+        {
+            SetSprite(Window3);
+            Health = 0f;
+        }
+        // Between 0 and 33 the last picture stays: only odd starting healths land there.
+    }
+
+    private void SetSprite(Sprite? sprite)
+    {
+        if (Renderer != null) Renderer.Sprite = sprite;
+    }
 }
