@@ -24,11 +24,15 @@ public sealed class ArtBook
     {
         var jobs = Jobs();
         var results = new Sprite[jobs.Count];
-        Parallel.For(0, jobs.Count, new ParallelOptions(), i => results[i] = jobs[i]());
-        var all = new Dictionary<string, Sprite>(results.Length);
+        Parallel.For(0, jobs.Count, i => results[i] = jobs[i]());
+        var all = new Dictionary<string, Sprite>(results.Length + 1);
         foreach (var s in results)
             if (!all.TryAdd(s.Name, s)) throw new InvalidOperationException($"two sprites named '{s.Name}'");
-        return new ArtBook(all);
+        // Pictures composed from finished sprites come last.
+        var book = new ArtBook(all);
+        var menu = MenuArt.Background(book.Get);
+        all.Add(menu.Name, menu);
+        return book;
     }
 
     // Costliest first, so the big pictures start at once and the small ones fill the gaps.
@@ -57,6 +61,45 @@ public sealed class ArtBook
         foreach (var n in InterfaceArt.IconNames) j.Add(() => InterfaceArt.Icon(n));
         foreach (var n in InterfaceArt.Perks) j.Add(() => InterfaceArt.Perk(n));
         foreach (var n in InterfaceArt.PowerUps) j.Add(() => InterfaceArt.PowerUp(n));
+        j.Add(EffectArt.LowHealthVignette);
+        for (int i = 0; i < 6; i++) { int f = i; j.Add(() => EffectArt.Explosion(f)); }
+        j.Add(EffectArt.ReviveFire);
+        j.Add(EffectArt.Angel);
+        j.Add(EffectArt.BulletPlain);
+        j.Add(EffectArt.BulletSpread);
+        j.Add(EffectArt.BulletPiercing);
+        j.Add(EffectArt.BulletUpgraded);
+        j.Add(EffectArt.IceBolt);
+        j.Add(EffectArt.Egg);
+        j.Add(EffectArt.Missile);
+        j.Add(EffectArt.Grenade);
+        j.Add(EffectArt.Feather);
+        j.Add(EffectArt.MuzzleFlash);
+        for (int i = 0; i < 3; i++) { int v = i; j.Add(() => EffectArt.BloodSplat(v)); }
+        j.Add(EffectArt.HealthBarFrame);
+        j.Add(EffectArt.HealthBarFill);
+        j.Add(() => InteractableArt.RandomBox(false));
+        j.Add(() => InteractableArt.RandomBox(true));
+        foreach (var n in InterfaceArt.Perks) j.Add(() => InteractableArt.PerkMachine(n));
+        j.Add(InteractableArt.UpgradeMachine);
+        j.Add(() => InteractableArt.PowerSwitch(false));
+        j.Add(() => InteractableArt.PowerSwitch(true));
+        j.Add(() => InteractableArt.Teleporter(false));
+        j.Add(() => InteractableArt.Teleporter(true));
+        j.Add(InteractableArt.TrapButton);
+        j.Add(InteractableArt.LaserBeam);
+        j.Add(() => InteractableArt.Crate(false));
+        j.Add(() => InteractableArt.Crate(true));
+        j.Add(InteractableArt.Table);
+        j.Add(InteractableArt.HalfWall);
+        j.Add(InteractableArt.UsableGlow);
+        j.Add(() => InteractableArt.ChalkOutline(2, "WallWeaponOutline"));
+        for (int i = 0; i < WeaponArt.Names.Length; i++)
+        {
+            int id = i;
+            j.Add(() => WeaponArt.Weapon(id));
+            j.Add(() => InteractableArt.ChalkOutline(id, $"ChalkWeapon{id}"));
+        }
         return j;
     }
 }

@@ -37,6 +37,10 @@ public sealed class Canvas
     // result is the same however the rows are shared out.
     private const int ParallelArea = 48 * 1024;
 
+    // A shape's distance never overstates how far its edge is (ellipses only roughly), so a pixel that
+    // far outside lets the fill jump ahead along the row; the margin keeps the rough cases safe.
+    private const float SkipSafety = 0.8f;
+
     public Canvas(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentException("a canvas needs a size");
@@ -90,8 +94,16 @@ public sealed class Canvas
             for (int x = x0; x < x1; x++, i += 4)
             {
                 float px = x + 0.5f;
-                float cov = 0.5f - shape.Distance(px, py) * inv;
-                if (cov <= 0f) continue;
+                float d = shape.Distance(px, py);
+                float cov = 0.5f - d * inv;
+                if (cov <= 0f)
+                {
+                    // Nothing of the shape lies nearer than d, so the next pixels up to there are empty too.
+                    int skip = (int)((d - w * 0.5f) * SkipSafety);
+                    skip = Math.Min(skip, x1 - x);
+                    if (skip > 1) { x += skip - 1; i += (skip - 1) * 4; }
+                    continue;
+                }
                 if (cov > 1f) cov = 1f;
                 Put(i, flat ?? paint.At(px, py), cov * opacity, blend);
             }
@@ -116,7 +128,13 @@ public sealed class Canvas
                 float d = shape.Distance(x + 0.5f, py);
                 float a;
                 if (d <= 0f) { if (!inside) continue; a = 1f; }
-                else if (d >= radius) continue;
+                else if (d >= radius)
+                {
+                    int skip = (int)((d - radius) * SkipSafety);
+                    skip = Math.Min(skip, x1 - x);
+                    if (skip > 1) { x += skip - 1; i += (skip - 1) * 4; }
+                    continue;
+                }
                 else { float t = 1f - d * invR; a = t * t; }
                 Put(i, colour, a * opacity, blend);
             }
@@ -141,10 +159,37 @@ public sealed class Canvas
                 float a = p[i + 3];
                 if (a <= 0f) continue;
                 float px = x + 0.5f;
-                float cov = Math.Clamp(0.5f - clip.Distance(px, py), 0f, 1f);
-                if (cov <= 0f) continue;
+                float d = clip.Distance(px, py);
+                float cov = Math.Clamp(0.5f - d, 0f, 1f);
+                if (cov <= 0f)
+                {
+                    int skip = (int)((d - 0.5f) * SkipSafety);
+                    skip = Math.Min(skip, x1 - x);
+                    if (skip > 1) { x += skip - 1; i += (skip - 1) * 4; }
+                    continue;
+                }
                 float f = 1f + (factor(px, py) - 1f) * cov;
                 p[i] = MathF.Min(p[i] * f, a); p[i + 1] = MathF.Min(p[i + 1] * f, a); p[i + 2] = MathF.Min(p[i + 2] * f, a);
+            }
+        });
+    }
+
+    /// <summary>Passes every pixel's colour through <paramref name="grade"/>(x, y, colour), in one sweep: for
+    /// big pictures, fold all the full-frame touches (light, tint, haze) into one call.</summary>
+    public void Map(Func<float, float, Color4, Color4> grade)
+    {
+        var p = _p;
+        Rows(new Bounds(0, 0, Width, Height), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y, x0, x1) =>
+        {
+            float py = y + 0.5f;
+            int i = (y * Width + x0) * 4;
+            for (int x = x0; x < x1; x++, i += 4)
+            {
+                float a = p[i + 3];
+                var c = a > 0 ? new Color4(p[i] / a, p[i + 1] / a, p[i + 2] / a, a) : Color4.Transparent;
+                var o = grade(x + 0.5f, py, c);
+                float oa = Math.Clamp(o.A, 0f, 1f);
+                p[i] = Math.Clamp(o.R, 0f, 1f) * oa; p[i + 1] = Math.Clamp(o.G, 0f, 1f) * oa; p[i + 2] = Math.Clamp(o.B, 0f, 1f) * oa; p[i + 3] = oa;
             }
         });
     }
@@ -212,20 +257,30 @@ public sealed class Canvas
     {
         int w = Width, h = Height;
         var bytes = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
+        var p = _p;
+        bool anyClear = false;
+        void Row(int y)
         {
-            int i = (y * w + x) * 4;
-            float a = Math.Clamp(_p[i + 3], 0f, 1f);
-            float dither = (Bayer[(y & 3) * 4 + (x & 3)] + 0.5f) / 16f - 0.5f;
-            int ab = Math.Clamp((int)(a * 255f + 0.5f + dither), 0, 255);
-            bytes[i + 3] = (byte)ab;
-            if (ab == 0) continue;
-            float inv = 1f / _p[i + 3];
-            for (int c = 0; c < 3; c++)
-                bytes[i + c] = (byte)Math.Clamp((int)(Math.Clamp(_p[i + c] * inv, 0f, 1f) * 255f + 0.5f + dither), 0, 255);
+            bool clear = false;
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                float a = Math.Clamp(p[i + 3], 0f, 1f);
+                float dither = (Bayer[(y & 3) * 4 + (x & 3)] + 0.5f) / 16f - 0.5f;
+                int ab = Math.Clamp((int)(a * 255f + 0.5f + dither), 0, 255);
+                bytes[i + 3] = (byte)ab;
+                if (ab == 0) { clear = true; continue; }
+                float inv = 1f / p[i + 3];
+                bytes[i] = (byte)Math.Clamp((int)(Math.Clamp(p[i] * inv, 0f, 1f) * 255f + 0.5f + dither), 0, 255);
+                bytes[i + 1] = (byte)Math.Clamp((int)(Math.Clamp(p[i + 1] * inv, 0f, 1f) * 255f + 0.5f + dither), 0, 255);
+                bytes[i + 2] = (byte)Math.Clamp((int)(Math.Clamp(p[i + 2] * inv, 0f, 1f) * 255f + 0.5f + dither), 0, 255);
+            }
+            if (clear) anyClear = true;
         }
-        BleedIntoClear(bytes, w, h);
+        if (w * h >= ParallelArea) Parallel.For(0, h, Row);
+        else for (int y = 0; y < h; y++) Row(y);
+        if (anyClear)
+            BleedIntoClear(bytes, w, h);
         return new Sprite(name, w, h, bytes, pixelsPerUnit, pivot);
     }
 

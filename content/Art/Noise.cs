@@ -53,3 +53,35 @@ public static class Noise
 
     private static int Wrap(int v, int p) => ((v % p) + p) % p;
 }
+
+/// <summary>
+/// Slow-changing noise sampled once on a coarse grid and read back bilinearly: for washes that span a
+/// whole picture (mottling, haze), many times cheaper than evaluating every octave at every pixel and
+/// indistinguishable from it.
+/// </summary>
+public sealed class NoiseField
+{
+    private readonly float[] _v;
+    private readonly int _w, _h;
+    private readonly float _step;
+
+    public NoiseField(int width, int height, float step, Func<float, float, float> noise)
+    {
+        _step = step;
+        _w = (int)MathF.Ceiling(width / step) + 2; _h = (int)MathF.Ceiling(height / step) + 2;
+        _v = new float[_w * _h];
+        for (int j = 0; j < _h; j++)
+            for (int i = 0; i < _w; i++) _v[j * _w + i] = noise(i * step, j * step);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public float Sample(float x, float y)
+    {
+        float fx = Math.Clamp(x / _step, 0, _w - 1.001f), fy = Math.Clamp(y / _step, 0, _h - 1.001f);
+        int ix = (int)fx, iy = (int)fy;
+        float tx = fx - ix, ty = fy - iy;
+        int k = iy * _w + ix;
+        float a = _v[k], b = _v[k + 1], c = _v[k + _w], d = _v[k + _w + 1];
+        return a + (b - a) * tx + (c - a + (d - c - b + a) * tx) * ty;
+    }
+}

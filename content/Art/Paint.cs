@@ -13,6 +13,9 @@ public abstract class Paint
     public static implicit operator Paint(Color4 c) => new SolidPaint(c);
     public static implicit operator Paint(Holdout.Platform.Color c) => new SolidPaint(c);
 
+    /// <summary>Any colour per pixel, for textures no gradient can make.</summary>
+    public static Paint Of(Func<float, float, Color4> colourAt) => new FuncPaint(colourAt);
+
     /// <summary>A gradient from (x0, y0) to (x1, y1) through evenly spaced colours.</summary>
     public static Paint Linear(float x0, float y0, float x1, float y1, params Color4[] colours) =>
         new LinearPaint(x0, y0, x1, y1, Stops.Even(colours));
@@ -72,4 +75,9 @@ internal sealed class RadialPaint(float cx, float cy, float rx, float ry, Stops 
         float dx = (x - cx) / rx, dy = (y - cy) / ry;
         return stops.At(MathF.Sqrt(dx * dx + dy * dy));
     }
+}
+
+internal sealed class FuncPaint(Func<float, float, Color4> f) : Paint
+{
+    public override Color4 At(float x, float y) => f(x, y);
 }

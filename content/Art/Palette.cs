@@ -83,5 +83,5 @@ public static class Palette
     public static Color4 Lighter(this Color c, float t) => ((Color4)c).Lighter(t);
     public static Color4 Darker(this Color c, float t) => ((Color4)c).Darker(t);
     public static Color4 Alpha(this Color c, float a) => ((Color4)c).WithAlpha(a);
-    public static Color4 Mix(this Color c, Color other, float t) => Color4.Lerp(c, other, t);
+    public static Color4 Mix(this Color c, Color4 other, float t) => Color4.Lerp(c, other, t);
 }

@@ -337,36 +337,62 @@ internal sealed class RotatedShape : Shape
 
 internal enum CombineKind { Union, Subtract, Intersect }
 
-internal sealed class CombinedShape(Shape a, Shape b, CombineKind kind, float k) : Shape
+internal sealed class CombinedShape : Shape
 {
+    private readonly Shape _a, _b;
+    private readonly CombineKind _kind;
+    private readonly float _k;
+    private readonly Bounds _ba, _bb, _bounds;
+
+    public CombinedShape(Shape a, Shape b, CombineKind kind, float k)
+    {
+        _a = a; _b = b; _kind = kind; _k = k;
+        _ba = a.Bounds; _bb = b.Bounds;
+        _bounds = kind switch
+        {
+            CombineKind.Union => _ba.Union(_bb).Expand(k),
+            CombineKind.Subtract => _ba,
+            _ => _ba.Intersect(_bb),
+        };
+    }
+
+    /// <summary>How far a point is at least from a box: a part cannot be nearer than its bounds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float Near(in Bounds b, float x, float y) =>
+        MathF.Max(MathF.Max(b.MinX - x, x - b.MaxX), MathF.Max(b.MinY - y, y - b.MaxY));
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
-        switch (kind)
+        switch (_kind)
         {
             case CombineKind.Union:
             {
-                float da = a.Distance(x, y), db = b.Distance(x, y);
-                if (k <= 0) return MathF.Min(da, db);
-                float h = Math.Clamp(0.5f + 0.5f * (db - da) / k, 0f, 1f);
-                return db + (da - db) * h - k * h * (1 - h);
+                // Ask the nearer part first; the farther one only matters if it could be nearer still.
+                float na = Near(_ba, x, y), nb = Near(_bb, x, y);
+                Shape first = _a, second = _b;
+                float nSecond = nb;
+                if (nb < na) { first = _b; second = _a; nSecond = na; }
+                float d1 = first.Distance(x, y);
+                if (nSecond >= d1 + _k) return d1;
+                float d2 = second.Distance(x, y);
+                if (_k <= 0) return MathF.Min(d1, d2);
+                float h = Math.Clamp(0.5f + 0.5f * (d2 - d1) / _k, 0f, 1f);
+                return d2 + (d1 - d2) * h - _k * h * (1 - h);
             }
             case CombineKind.Subtract:
             {
-                return MathF.Max(a.Distance(x, y), -b.Distance(x, y));
+                float da = _a.Distance(x, y);
+                // Outside the cut's bounds by more than da's depth: the cut cannot reach here.
+                if (-Near(_bb, x, y) <= da) return da;
+                return MathF.Max(da, -_b.Distance(x, y));
             }
             default:
-            {
-                return MathF.Max(a.Distance(x, y), b.Distance(x, y));
-            }
+                return MathF.Max(_a.Distance(x, y), _b.Distance(x, y));
         }
     }
-    public override Bounds Bounds => kind switch
-    {
-        CombineKind.Union => a.Bounds.Union(b.Bounds).Expand(k),
-        CombineKind.Subtract => a.Bounds,
-        _ => a.Bounds.Intersect(b.Bounds),
-    };
+
+    public override Bounds Bounds => _bounds;
 }
 
 internal sealed class OutlineShape(Shape inner, float half) : Shape

@@ -1,0 +1,129 @@
+namespace Holdout.Content.Art;
+
+using Holdout.Platform;
+
+/// <summary>
+/// The main menu's picture, 1280x720 at 1 px per unit: a dark room seen from above, the dead coming in
+/// through a boarded window and from the edges toward a lone survivor in a pool of warm light near the
+/// bottom. The middle band is kept clear and dim for the title and buttons.
+/// </summary>
+internal static class MenuArt
+{
+    private const int Wd = 1280, Ht = 720;
+    private const float U = 96; // pixels per metre in this picture: closer than the game camera
+
+    public static Sprite Background(Func<string, Sprite> sprite)
+    {
+        Canvas Art(string name) => Canvas.FromSprite(sprite(name));
+        var c = new Canvas(Wd, Ht);
+        var all = c.Everywhere;
+        // Concrete floor in metre slabs, in one sweep.
+        Color4 floor = Palette.Floor, crack = Palette.Crack;
+        var mottle = new NoiseField(Wd, Ht, 6, (x, y) => Noise.Fractal(x, y, 96, 3, 7001));
+        c.Fill(all, Paint.Of((x, y) =>
+        {
+            float n = 0.82f + 0.3f * mottle.Sample(x, y) + 0.12f * (Noise.Value(x, y, 3, 7002) - 0.5f);
+            var col = new Color4(floor.R * n, floor.G * n, floor.B * n);
+            float jx = x % U, jy = (y + U - 60) % U;
+            if (jx < 1.2f || jy < 1.2f) col = Color4.Lerp(col, crack, 0.4f);
+            return col;
+        }));
+
+        var zombie = Art("Zombie");
+        var hands = new[] { Art("ZombieHands0"), Art("ZombieHands2") };
+        var feet = new[] { Art("ZombieFeet0"), Art("ZombieFeet2") };
+        float s = U / 64f;
+
+        // Stains and splats before anything stands on them.
+        var splat = Art("BloodSplat0");
+        var splat2 = Art("BloodSplat2");
+        c.Draw(splat, 900, 590, 20, s * 1.4f, 0.9f);
+        c.Draw(splat2, 300, 420, 70, s * 1.1f, 0.8f);
+        c.Draw(splat2, 1120, 230, 0, s, 0.8f);
+        c.Draw(Art("ZombieDead"), 930, 600, -25, s);
+
+        // The wall along the top with its windows, and its shadow on the floor.
+        var wall = Art("Wall");
+        var windowWide = Art("WindowWide1");
+        var windowBroken = Art("Window3");
+        c.Fill(Shape.Box(0, 60, Wd, 100), Paint.Linear(0, 60, 0, 100, Palette.ShadowColour.Alpha(0.6f), Palette.ShadowColour.Alpha(0f)));
+        for (int i = 0; i < 14; i++)
+        {
+            float x = i * U + U / 2;
+            if (i == 2 || i == 3 || i == 10) continue;
+            c.Draw(wall, x, 12, 0, s);
+        }
+        c.Draw(windowWide, 3 * U, 12, 0, s);
+        c.Draw(windowBroken, 10.5f * U, 12, 0, s);
+        // Rubble and splinters under the broken window.
+        var debris = Art("DoorDebris");
+        c.Draw(debris, 10.5f * U - 70, 110, 30, s * 0.7f);
+        c.Draw(Art("FallenShelf"), 150, 560, 80, s);
+        c.Draw(Art("Crate"), 1150, 600, 12, s * 1.1f);
+        c.Draw(Art("CrateBroken"), 1060, 660, -8, s);
+
+        // The dead, closing in. (x, y, facing in degrees, frame)
+        (float x, float y, float deg, int f)[] dead =
+        [
+            (10.5f * U, 40, 100, 1),   // climbing in through the window
+            (3 * U - 30, 140, 75, 0), (3 * U + 60, 110, 95, 1),
+            (70, 330, 15, 0), (170, 650, -25, 1),
+            (1210, 420, 170, 0), (1120, 330, 150, 1),
+            (380, 120, 60, 0),
+        ];
+        foreach (var (x, y, deg, f) in dead)
+        {
+            c.Draw(feet[f], x, y, deg, s);
+            c.Draw(zombie, x, y, deg, s);
+            c.Draw(hands[f], x, y, deg, s);
+        }
+
+        // The survivor, firing at the nearest of them.
+        float px = 640, py = 590, aim = -150;
+        var player = Art("Player");
+        c.Draw(Art("PlayerFeet1"), px, py, aim, s);
+        Offset(aim, 8 * s, out float ox, out float oy);
+        c.Draw(player, px + ox, py + oy, aim, s);
+        Offset(aim, 40 * s, out float mx, out float my);
+        var flash = Art("MuzzleFlash");
+        Offset(aim, 20 * s, out float fx, out float fy);
+        c.Draw(flash, px + mx + fx, py + my + fy, aim, s * 1.2f);
+        var tracer = Art("BulletPlain");
+        Offset(aim, 200, out float tx, out float ty);
+        c.Draw(tracer, px + tx, py + ty, aim, s * 1.5f);
+
+        // Light: everything falls into cold dark except a warm pool around the survivor and a thin
+        // moonlight through the windows; a dim band for the title; a dark frame; drifting haze.
+        float gx = px + mx + fx, gy = py + my + fy;
+        Color4 cold = new(0.62f, 0.7f, 0.9f), warm = Palette.Fire, hot = Palette.FireHot, ink = Palette.Ink, haze = Palette.Dust;
+        var hazeField = new NoiseField(Wd, Ht, 8, (x, y) => Noise.Fractal(x + 0.3f * y, y, 220, 3, 7010));
+        c.Map((x, y, col) =>
+        {
+            float dx = (x - px) / 380f, dy = (y - py) / 300f;
+            float pool = MathF.Exp(-(dx * dx + dy * dy) * 2.2f);
+            float wx = (x - 3 * U) / 160f, wy = (y - 60) / 240f;
+            float w2x = (x - 10.5f * U) / 110f, w2y = (y - 60) / 200f;
+            float moon = 0.5f * MathF.Exp(-(wx * wx + wy * wy) * 3f) + 0.45f * MathF.Exp(-(w2x * w2x + w2y * w2y) * 3f);
+            float light = 0.42f + 1.1f * pool + moon;
+            var o = new Color4(col.R * cold.R * light, col.G * cold.G * light, col.B * cold.B * light);
+            float ex = (x - gx) / 60f, ey = (y - gy) / 60f;
+            float flash = MathF.Max(0, 1 - MathF.Sqrt(ex * ex + ey * ey)) * 0.35f;
+            float glow = pool * 0.22f;
+            o = new Color4(o.R + warm.R * glow + hot.R * flash, o.G + warm.G * glow + hot.G * flash, o.B + warm.B * glow + hot.B * flash);
+            float band = MathF.Max(0, 1 - MathF.Abs(y - 320) / 150f) * 0.35f;
+            float vx = (x - Wd / 2f) / (Wd * 0.62f), vy = (y - Ht / 2f) / (Ht * 0.75f);
+            float v = MathF.Sqrt(vx * vx + vy * vy);
+            float frame = v < 0.5f ? 0 : MathF.Min(0.9f, (v - 0.5f) * 1.8f);
+            o = Color4.Lerp(o, ink, 1 - (1 - band) * (1 - frame));
+            float mist = 0.07f * hazeField.Sample(x, y);
+            return Color4.Lerp(o, haze, mist);
+        });
+        return Style.Finish(c, "MenuBackground", 1f);
+    }
+
+    private static void Offset(float degrees, float d, out float x, out float y)
+    {
+        float a = degrees * MathF.PI / 180f;
+        x = MathF.Cos(a) * d; y = MathF.Sin(a) * d;
+    }
+}
