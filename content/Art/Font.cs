@@ -100,7 +100,8 @@ public sealed class GameFont
         var (atlasW, atlasH, at) = Pack(outlines, w, h);
         var pixels = new byte[atlasW * atlasH * 4];
         // White everywhere, even where clear, so filtering at the edges never pulls in a dark fringe.
-        for (int i = 0; i < pixels.Length; i += 4) pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(pixels.AsSpan())
+            .Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
 
         var raster = new FontRaster();
         for (int i = 0; i < n; i++)
@@ -121,11 +122,12 @@ public sealed class GameFont
             else font._others[o.Char] = g;
         }
         font.Fallback = font._others[FontGlyphs.Fallback];
-        foreach (var (l, r, units) in FontGlyphs.Kerning())
-        {
-            font._kerning[KernKey(l, r)] = units * scale;
-            if (l < 256) font._kernsLeft[l] = true;
-        }
+        foreach (var (lefts, rights, units) in FontGlyphs.Kerning)
+            foreach (char l in lefts)
+            {
+                if (l < 256) font._kernsLeft[l] = true;
+                foreach (char r in rights) font._kerning[KernKey(l, r)] = units * scale;
+            }
         return font;
     }
 
@@ -136,19 +138,43 @@ public sealed class GameFont
     private static (int W, int H, (int X, int Y)[] At) Pack(List<GlyphOutline> outlines, int[] w, int[] h)
     {
         int n = outlines.Count;
-        var order = Enumerable.Range(0, n).Where(i => w[i] > 0).ToArray();
-        Array.Sort(order, (a, b) => h[a] != h[b] ? h[b].CompareTo(h[a])
-                                  : w[a] != w[b] ? w[b].CompareTo(w[a])
-                                  : outlines[a].Char.CompareTo(outlines[b].Char));
-        long area = 0;
-        int widest = 0;
-        foreach (int i in order)
+        // Tallest, then widest, then by character: a key per letter, sorted in place (a few hundred).
+        var order = new List<int>(n);
+        var key = new long[n];
+        for (int i = 0; i < n; i++)
         {
-            area += (long)(w[i] + Gap) * (h[i] + Gap);
-            widest = Math.Max(widest, w[i] + 2 * Gap);
+            if (w[i] == 0) continue;
+            key[i] = ((long)(4096 - h[i]) << 40) | ((long)(4096 - w[i]) << 20) | outlines[i].Char;
+            int at0 = order.Count;
+            order.Add(i);
+            while (at0 > 0 && key[order[at0 - 1]] > key[i])
+            {
+                order[at0] = order[at0 - 1];
+                at0--;
+            }
+            order[at0] = i;
         }
-        int atlasW = NextPow2(Math.Max(widest, (int)MathF.Ceiling(MathF.Sqrt(area * 1.1f))));
+        int widest = 0;
+        foreach (int i in order) widest = Math.Max(widest, w[i] + 2 * Gap);
+
+        // The narrowest power-of-two width that leaves the least atlas, squarer on a tie.
         var at = new (int X, int Y)[n];
+        int bestW = 0, bestH = 0;
+        for (int atlasW = NextPow2(widest); atlasW <= 8192; atlasW *= 2)
+        {
+            int atlasH = NextPow2(Shelve(order, w, h, atlasW, null));
+            if (bestW == 0 || (long)atlasW * atlasH < (long)bestW * bestH ||
+                ((long)atlasW * atlasH == (long)bestW * bestH && Math.Max(atlasW, atlasH) < Math.Max(bestW, bestH)))
+                (bestW, bestH) = (atlasW, atlasH);
+            if (atlasH <= atlasW) break; // wider only adds empty width from here on
+        }
+        Shelve(order, w, h, bestW, at);
+        return (bestW, bestH, at);
+    }
+
+    /// <summary>Lays the letters along shelves of the given width; returns the height used.</summary>
+    private static int Shelve(List<int> order, int[] w, int[] h, int atlasW, (int X, int Y)[]? at)
+    {
         int x = Gap, y = Gap, shelf = 0;
         foreach (int i in order)
         {
@@ -158,11 +184,11 @@ public sealed class GameFont
                 y += shelf + Gap;
                 shelf = 0;
             }
-            at[i] = (x, y);
+            if (at != null) at[i] = (x, y);
             x += w[i] + Gap;
             shelf = Math.Max(shelf, h[i]);
         }
-        return (atlasW, NextPow2(y + shelf + Gap), at);
+        return y + shelf + Gap;
     }
 
     private static int NextPow2(int v)

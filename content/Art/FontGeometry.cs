@@ -14,7 +14,7 @@ internal enum StrokeCap
 
 /// <summary>
 /// The ink of one letter, drawn as thick strokes in design units (cap height 100, baseline at y = 0, y up)
-/// and kept as convex pieces that the rasterizer fills together as one shape.
+/// and kept as outlines that the rasterizer fills together as one shape (nonzero winding, so overlaps merge).
 /// </summary>
 internal sealed class GlyphShape
 {
@@ -25,7 +25,7 @@ internal sealed class GlyphShape
     /// ellipse, so bars come out a touch thinner than stems and round letters thin at top and bottom, which
     /// is what makes them look evenly heavy.
     /// </summary>
-    public Vector2 Pen = new(9f, 8f);
+    public Vector2 Pen = new(9.5f, 8.5f);
 
     /// <summary>Joins sharper than this (in pens) are bevelled instead of running out to a spike.</summary>
     public float MiterLimit = 4.5f;
@@ -86,16 +86,27 @@ internal sealed class GlyphShape
         return this;
     }
 
+    /// <summary>One swing of a sine from x0 to x1 about y, up first, with round ends: the tilde.</summary>
+    public GlyphShape Wave(float x0, float y, float x1, float height)
+    {
+        const int steps = 32;
+        var pts = new List<Vector2>(steps + 1);
+        for (int i = 0; i <= steps; i++)
+            pts.Add(new Vector2(x0 + (x1 - x0) * i / steps, y + height * MathF.Sin(MathF.Tau * i / steps)));
+        Stroke(pts, StrokeCap.Round, StrokeCap.Round, closed: false);
+        return this;
+    }
+
     public GlyphPath Path(float x, float y) => new(this, new Vector2(x, y));
 
-    /// <summary>Every point moved by f (a mirror or a half turn); pieces keep one winding either way.</summary>
+    /// <summary>Every point moved by f (a mirror or a half turn); a mirror rewinds every outline, holes included.</summary>
     public GlyphShape Transform(Func<Vector2, Vector2> f)
     {
-        for (int i = 0; i < Pieces.Count; i++)
+        bool mirrors = SignedArea([f(Vector2.Zero), f(Vector2.UnitX), f(Vector2.UnitY)]) < 0;
+        foreach (var p in Pieces)
         {
-            var p = Pieces[i];
             for (int k = 0; k < p.Length; k++) p[k] = f(p[k]);
-            if (SignedArea(p) < 0) Array.Reverse(p);
+            if (mirrors) Array.Reverse(p);
         }
         return this;
     }
@@ -172,22 +183,125 @@ internal sealed class GlyphShape
         }
 
         int segs = closed ? n : n - 1;
-        for (int i = 0; i < segs; i++)
+        var dirs = new Vector2[segs];
+        for (int i = 0; i < segs; i++) dirs[i] = Vector2.Normalize(pts[(i + 1) % n] - pts[i]);
+        Vector2 DirIn(int v) => dirs[(v - 1 + segs) % segs];
+        Vector2 DirOut(int v) => dirs[v % segs];
+        bool Gentle(int v) => Vector2.Dot(DirIn(v), DirOut(v)) > 0.85f;
+
+        // A stroke is filled as runs between its real corners: each run one outline (fewer edges to cross
+        // than a piece per step of an arc), each corner a mitre piece of its own.
+        var corners = new List<int>();
+        for (int v = closed ? 0 : 1; v <= (closed ? n - 1 : n - 2); v++)
+            if (!Gentle(v)) corners.Add(v);
+
+        if (closed && corners.Count == 0)
         {
-            Vector2 a = pts[i], b = pts[(i + 1) % n];
-            var s = Support(LeftNormal(Vector2.Normalize(b - a)));
-            AddPiece([a - s, b - s, b + s, a + s]);
+            var inner = new Vector2[n];
+            var outer = new Vector2[n];
+            for (int v = 0; v < n; v++)
+            {
+                inner[v] = Offset(pts[v], DirIn(v), DirOut(v), 1f);
+                outer[v] = Offset(pts[v], DirIn(v), DirOut(v), -1f);
+            }
+            if (Sound(inner, dirs, closed: true) && Sound(outer, dirs, closed: true))
+            {
+                bool flip = MathF.Abs(SignedArea(inner)) > MathF.Abs(SignedArea(outer));
+                AddContour(flip ? inner : outer, 1);
+                AddContour(flip ? outer : inner, -1);
+            }
+            else
+                for (int v = 0; v < n; v++)
+                {
+                    Run(pts, dirs, v, 1);
+                    Corner(pts[v], DirIn(v), DirOut(v));
+                }
+            return;
         }
 
-        int firstJoin = closed ? 0 : 1, lastJoin = closed ? n - 1 : n - 2;
-        for (int i = firstJoin; i <= lastJoin; i++)
+        foreach (int v in corners) Corner(pts[v], DirIn(v), DirOut(v));
+        if (!closed)
         {
-            Vector2 v = pts[i], prev = pts[(i - 1 + n) % n], next = pts[(i + 1) % n];
-            Join(v, Vector2.Normalize(v - prev), Vector2.Normalize(next - v));
+            int from = 0;
+            foreach (int v in corners)
+            {
+                Run(pts, dirs, from, v - from);
+                from = v;
+            }
+            Run(pts, dirs, from, n - 1 - from);
+        }
+        else
+            for (int k = 0; k < corners.Count; k++)
+            {
+                int from = corners[k], to = corners[(k + 1) % corners.Count];
+                Run(pts, dirs, from, ((to - from - 1 + n) % n) + 1);
+            }
+    }
+
+    /// <summary>The outline of the run of <paramref name="count"/> segments from vertex <paramref name="from"/>.</summary>
+    private void Run(List<Vector2> pts, Vector2[] dirs, int from, int count)
+    {
+        int n = pts.Count, segs = dirs.Length;
+        var left = new Vector2[count + 1];
+        var right = new Vector2[count + 1];
+        var runDirs = new Vector2[count];
+        for (int k = 0; k < count; k++) runDirs[k] = dirs[(from + k) % segs];
+        for (int k = 0; k <= count; k++)
+        {
+            var p = pts[(from + k) % n];
+            if (k == 0 || k == count)
+            {
+                var s = Support(LeftNormal(runDirs[k == 0 ? 0 : count - 1]));
+                left[k] = p + s;
+                right[k] = p - s;
+            }
+            else
+            {
+                left[k] = Offset(p, runDirs[k - 1], runDirs[k], 1f);
+                right[k] = Offset(p, runDirs[k - 1], runDirs[k], -1f);
+            }
+        }
+        if (Sound(left, runDirs, closed: false) && Sound(right, runDirs, closed: false))
+        {
+            var outline = new Vector2[2 * (count + 1)];
+            for (int k = 0; k <= count; k++)
+            {
+                outline[k] = right[k];
+                outline[2 * count + 1 - k] = left[k];
+            }
+            AddContour(outline, 1);
+            return;
+        }
+        // Tighter than the pen (a small hook): a quad per step and a mitre per bend never fold over.
+        for (int k = 0; k < count; k++)
+        {
+            Vector2 a = pts[(from + k) % n], b = pts[(from + k + 1) % n];
+            var s = Support(LeftNormal(runDirs[k]));
+            AddContour([a - s, b - s, b + s, a + s], 1);
+            if (k > 0) Corner(a, runDirs[k - 1], runDirs[k]);
         }
     }
 
-    private void Join(Vector2 v, Vector2 d1, Vector2 d2)
+    /// <summary>Where the offset edges of two segments meet, on the left (side = 1) or the right (side = -1).</summary>
+    private Vector2 Offset(Vector2 v, Vector2 d1, Vector2 d2, float side)
+    {
+        Vector2 a = v + side * Support(LeftNormal(d1)), b = v + side * Support(LeftNormal(d2));
+        float c = Cross(d1, d2);
+        if (MathF.Abs(c) < 1e-6f) return (a + b) * 0.5f;
+        return a + d1 * (Cross(b - a, d2) / c);
+    }
+
+    /// <summary>An offset edge that runs backwards means the curve is tighter than the pen there.</summary>
+    private static bool Sound(Vector2[] side, Vector2[] dirs, bool closed)
+    {
+        int edges = closed ? side.Length : side.Length - 1;
+        for (int k = 0; k < edges; k++)
+            if (Vector2.Dot(side[(k + 1) % side.Length] - side[k], dirs[k]) <= 0f) return false;
+        return true;
+    }
+
+    /// <summary>Fills the outside of a real corner at v with a mitre, or a bevel past the limit.</summary>
+    private void Corner(Vector2 v, Vector2 d1, Vector2 d2)
     {
         float turn = Cross(d1, d2);
         if (MathF.Abs(turn) < 1e-5f)
@@ -202,9 +316,9 @@ internal sealed class GlyphShape
         float t = Cross(b - a, d2) / Cross(d1, d2);
         var m = a + d1 * t;
         if (t >= 0 && Vector2.Distance(m, v) <= MiterLimit * MathF.Max(Pen.X, Pen.Y))
-            AddPiece([v, a, m, b]);
+            AddContour([v, a, m, b], 1);
         else
-            AddPiece([v, a, b]);
+            AddContour([v, a, b], 1);
     }
 
     /// <summary>A half-pen at p, bulging along the unit direction d.</summary>
@@ -222,7 +336,13 @@ internal sealed class GlyphShape
         AddPiece(pts);
     }
 
-    private void AddPiece(Vector2[] piece)
+    private void AddPiece(Vector2[] piece) => AddContour(piece, 1);
+
+    /// <summary>
+    /// Adds an outline wound the usual way (sign 1), or the other way (-1) for the hole of a ring, so that
+    /// the nonzero rule unites everything else and leaves the hole clear.
+    /// </summary>
+    private void AddContour(Vector2[] piece, int sign)
     {
         var p = piece;
         if (!float.IsNegativeInfinity(_clipMin)) p = ClipY(p, _clipMin, keepAbove: true);
@@ -230,11 +350,11 @@ internal sealed class GlyphShape
         if (p.Length < 3) return;
         float area = SignedArea(p);
         if (MathF.Abs(area) < 1e-4f) return;
-        if (area < 0) Array.Reverse(p);
+        if (area * sign < 0) Array.Reverse(p);
         Pieces.Add(p);
     }
 
-    /// <summary>Cuts a convex piece by a horizontal line, keeping the side above or below it.</summary>
+    /// <summary>Cuts an outline by a horizontal line, keeping the side above or below it.</summary>
     private static Vector2[] ClipY(Vector2[] poly, float y, bool keepAbove)
     {
         var outPts = new List<Vector2>(poly.Length + 2);
@@ -276,6 +396,9 @@ internal sealed class GlyphPath
         _shape = shape;
         _pts = [start];
     }
+
+    /// <summary>Where the path has got to.</summary>
+    public Vector2 Last => _pts[^1];
 
     public GlyphPath L(float x, float y)
     {

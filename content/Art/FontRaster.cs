@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Holdout.Content.Art;
 
@@ -25,6 +26,7 @@ internal sealed class FontRaster
     /// Fills <paramref name="shape"/> into the rectangle (dx, dy, w, h) of the atlas. The design origin sits
     /// at (ox, oy) pixels inside the rectangle (y down) and one design unit is <paramref name="scale"/> pixels.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once per start-up: no time to warm up
     public void Fill(GlyphShape shape, float scale, float ox, float oy, byte[] rgba, int atlasWidth,
                      int dx, int dy, int w, int h)
     {
@@ -71,6 +73,7 @@ internal sealed class FontRaster
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once per start-up: no time to warm up
     private void Transform(GlyphShape shape, float scale, float ox, float oy)
     {
         int count = 0;
@@ -86,6 +89,7 @@ internal sealed class FontRaster
         _pieceCount = shape.Pieces.Count;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once per start-up: no time to warm up
     private void Crossings(int rows, bool store)
     {
         int begin = 0;
@@ -119,6 +123,7 @@ internal sealed class FontRaster
     }
 
     // A sample line crosses only a handful of edges: insertion sort beats anything clever.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once per start-up: no time to warm up
     private void SortCrossings(int s, int e)
     {
         for (int i = s + 1; i < e; i++)
@@ -137,6 +142,7 @@ internal sealed class FontRaster
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once per start-up: no time to warm up
     private void AddSpan(float x0, float x1, int w)
     {
         x0 = Math.Clamp(x0, 0f, w);
