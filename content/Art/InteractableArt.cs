@@ -82,7 +82,7 @@ internal static class InteractableArt
         var panel = body.Intersect(Shape.Box(0, body.Bounds.MaxY - 9, S, body.Bounds.MaxY - 3)).Shrink(1.5f);
         c.Fill(panel, colour.Lighter(0.65f));
         c.Glow(panel, colour.Lighter(0.4f), 5, 0.6f, Blend.Add, inside: false);
-        var sym = symbol.Scale(0.62f, 32, 32).Move(m - 32, m - 34);
+        var sym = symbol.Scale(0.74f, 32, 32).Move(m - 32, m - 34);
         c.Fill(sym.Grow(2), colour.Darker(0.7f));
         c.Fill(sym, Palette.Text);
         Style.Glint(c, body.Bounds.MinX + 10, body.Bounds.MinY + 9, 2.2f, 0.7f);
