@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Numerics;
 using Holdout.Platform;
 
 namespace Holdout.Game;
@@ -33,12 +35,157 @@ public class Player : Behaviour
     public bool adAvailable = true;
     public bool adWorked;
 
+    // The push per unit of stick; mass and drag of the body set the top speed.
+    private const float MoveForce = 60f;
+    private const float RegenDelay = 5f;
+    private const float RegenStep = 0.1f;
+
     internal float RestoreAlarm => restoreAlarm;
 
-    public void TakeDamage(float damage) { }
-    public void QuickRevive() { }
-    public void GainHealth(float healthGained) { }
-    public void Jump() { }
-    public void EarnMoney(int amount) { }
-    public bool SpendMoney(int amount) => false;
+    protected override void OnStart()
+    {
+        audioManager = FindFirst<AudioManager>();
+        rb = Get<Body>();
+        animPlayer = Get<Animator>();
+        weapons = Get<Shooting>();
+        // No healing before the first hit: a player who starts hurt stays hurt.
+        restoringHealth = true;
+    }
+
+    protected override void OnFrame()
+    {
+        Move();
+        FaceJoystickDir();
+        if (!canRepair && Clock.Time > nextRepair) canRepair = true;
+        if (!restoringHealth && Clock.Time > restoreAlarm) StartRoutine(RestoreHealth());
+    }
+
+    private void Move()
+    {
+        float h = moveJoystick?.Horizontal ?? 0f, v = moveJoystick?.Vertical ?? 0f;
+        if (rb == null) return;
+        // A frozen frame pushes nothing: forces wait for the next physics step, and while the game
+        // stands still (pause, the advertisement offer) they would pile up into one huge shove.
+        if (Clock.FrameDeltaTime > 0f) rb.AddForce(new Vector2(MoveForce * h, MoveForce * v), ForceMode.Force);
+        anim?.SetFloat("Speed", rb.Velocity.Length());
+    }
+
+    private void FaceJoystickDir()
+    {
+        float h = shootJoystick?.Horizontal ?? 0f, v = shootJoystick?.Vertical ?? 0f;
+        // A released stick keeps the last aim; the move stick never turns the player.
+        if (h == 0f && v == 0f) return;
+        Object.Rotation = new Vector3(0f, 0f, MathF.Atan2(v, h) * 57.29578f);
+    }
+
+    public void TakeDamage(float damage)
+    {
+        animPlayer?.SetTrigger("Hurt");
+        if (jugger) damage *= 0.5f;
+        health -= damage;
+        if (health <= 0f) health = 0f;
+        healthBar?.SetSize(health);
+        restoringHealth = false;
+        restoreAlarm = Clock.Time + RegenDelay;
+        audioManager?.Play("Hurt");
+        if (health != 0f) return;
+
+        if (quickRevive)
+        {
+            QuickRevive();
+        }
+        else if (adAvailable)
+        {
+            adAvailable = false;
+            StartRoutine(AdResult());
+            gameManager?.AdScreen();
+        }
+        else
+        {
+            CallLater(CallEndGame, 1f);
+            audioManager?.Play("Die");
+        }
+    }
+
+    public void QuickRevive()
+    {
+        // Once game over is showing, a late advertisement result must not bring the player back under it.
+        if (gameManager != null && gameManager.GameHasEnded) return;
+        quickRevive = false;
+        GainHealth(100f);
+        if (firecircle != null)
+        {
+            var blast = Clone(firecircle, Object.Position, 0f, Object);
+            Destroy(blast, 0.5f);
+        }
+        CallLater(Revive, 1f);
+    }
+
+    private void Revive()
+    {
+        audioManager?.Play("Hallelujah");
+        jugger = false;
+        if (angel != null)
+        {
+            var a = Clone(angel, Object.Position, 0f, Object);
+            Destroy(a, 1f);
+        }
+        if (perks != null)
+        {
+            perks.GetChild(0).SetActive(false);
+            perks.GetChild(1).SetActive(false);
+        }
+    }
+
+    private IEnumerator AdResult()
+    {
+        // Real time: the offer freezes the game clock.
+        yield return Wait.RealSeconds(5f);
+        if (!adWorked) gameManager?.EndGame();
+    }
+
+    private void CallEndGame() => gameManager?.EndGame();
+
+    public void GainHealth(float healthGained)
+    {
+        health = Math.Min(health + healthGained, 100f);
+        healthBar?.SetSize(health);
+    }
+
+    private IEnumerator RestoreHealth()
+    {
+        // Setting the flag first keeps the frame check from starting a second chain beside this one.
+        restoringHealth = true;
+        if (Clock.Time > restoreAlarm) GainHealth(1f);
+        yield return Wait.Seconds(RegenStep);
+        if (health < 100f) StartRoutine(RestoreHealth());
+    }
+
+    public void Jump()
+    {
+        animPlayer?.SetTrigger("Jump");
+        audioManager?.Play("Jump");
+    }
+
+    public void EarnMoney(int amount)
+    {
+        money += amount;
+        weapons?.control?.UpdateMoney(amount);
+    }
+
+    public bool SpendMoney(int amount)
+    {
+        if (money < amount) return false;
+        money -= amount;
+        weapons?.control?.UpdateMoney(-amount);
+        // The weapon box plays its own sound for its price.
+        if (amount != 950) audioManager?.Play("CaChing");
+        return true;
+    }
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        // Only stepping into the laser hurts; standing in it does not.
+        if (other.Object.Tag == "LaserTrap") TakeDamage(5f);
+    }
 }
