@@ -24,13 +24,14 @@ public sealed class ArtBook
     {
         var jobs = Jobs();
         var results = new Sprite[jobs.Count];
+        var menuFloor = Task.Run(MenuArt.Floor);
         Parallel.For(0, jobs.Count, i => results[i] = jobs[i]());
         var all = new Dictionary<string, Sprite>(results.Length + 1);
         foreach (var s in results)
             if (!all.TryAdd(s.Name, s)) throw new InvalidOperationException($"two sprites named '{s.Name}'");
         // Pictures composed from finished sprites come last.
         var book = new ArtBook(all);
-        var menu = MenuArt.Background(book.Get);
+        var menu = MenuArt.Compose(menuFloor.Result, book.Get);
         all.Add(menu.Name, menu);
         return book;
     }
@@ -48,7 +49,7 @@ public sealed class ArtBook
         j.Add(MapArt.DoorDebris);
         j.Add(MapArt.FallenShelf);
         j.Add(MapArt.Seal);
-        j.Add(CharacterArt.Player);
+        for (int i = 0; i < 3; i++) { int pose = i; j.Add(() => CharacterArt.Player(pose)); }
         j.Add(CharacterArt.Zombie);
         j.Add(CharacterArt.ZombieDead);
         for (int i = -1; i < 4; i++) { int f = i; j.Add(() => CharacterArt.Feet(f, true)); j.Add(() => CharacterArt.Feet(f, false)); }

@@ -226,7 +226,7 @@ public sealed class Canvas
                 if (s.W <= 1e-5f) continue;
                 Put(i, new Color4(s.X / s.W, s.Y / s.W, s.Z / s.W, 1f), s.W * opacity, blend);
             }
-        });
+        }, ParallelArea / 4); // sampling costs more per pixel than a fill, so share it out sooner
     }
 
     /// <summary>Bilinear sample at a point in pixel space (pixel centres at +0.5), premultiplied, zero outside.</summary>
@@ -315,12 +315,12 @@ public sealed class Canvas
 
     private delegate void RowOp(int y, int x0, int x1);
 
-    private void Rows(Bounds b, RowOp op)
+    private void Rows(Bounds b, RowOp op, int parallelArea = ParallelArea)
     {
         int x0 = Math.Max(0, (int)MathF.Floor(b.MinX)), x1 = Math.Min(Width, (int)MathF.Ceiling(b.MaxX));
         int y0 = Math.Max(0, (int)MathF.Floor(b.MinY)), y1 = Math.Min(Height, (int)MathF.Ceiling(b.MaxY));
         if (x1 <= x0 || y1 <= y0) return;
-        if ((x1 - x0) * (y1 - y0) >= ParallelArea) Parallel.For(y0, y1, y => op(y, x0, x1));
+        if ((x1 - x0) * (y1 - y0) >= parallelArea) Parallel.For(y0, y1, y => op(y, x0, x1));
         else for (int y = y0; y < y1; y++) op(y, x0, x1);
     }
 

@@ -17,15 +17,24 @@ internal static class CharacterArt
 
     // ---- the survivor --------------------------------------------------------------------------------
 
-    public static Sprite Player()
+    /// <summary>The survivor holding a pistol out in both hands (pose 0), a rifle across the chest (1), or a
+    /// heavy launcher on the right shoulder (2).</summary>
+    public static Sprite Player(int pose)
     {
         var c = new Canvas(W, H);
         Color4 jacket = Palette.Player, jacketDark = Palette.PlayerDark;
         var torso = Shape.Ellipse(Cx - 2, Cy, 12.5f, 21f).SmoothUnion(Shape.Ellipse(Cx + 1, Cy, 9, 15), 4);
         var pack = Shape.Rect(Cx - 13, Cy, 10, 22, 3);
-        // Arms reach forward to a two-handed grip.
-        var armL = Shape.Taper(Cx - 1, Cy - 15, Cx + 17, Cy - 4, 5f, 3.8f);
-        var armR = Shape.Taper(Cx - 1, Cy + 15, Cx + 17, Cy + 4, 5f, 3.8f);
+        // Shoulder to hand for the upper (-y) and lower (+y) arm.
+        (float x, float y) handL, handR;
+        switch (pose)
+        {
+            case 1: handL = (Cx + 24, Cy + 3); handR = (Cx + 9, Cy + 7); break;
+            case 2: handL = (Cx + 19, Cy + 8); handR = (Cx + 6, Cy + 19); break;
+            default: handL = (Cx + 18, Cy - 3); handR = (Cx + 19, Cy + 3); break;
+        }
+        var armL = Shape.Taper(Cx - 1, Cy - 15, handL.x - 1, handL.y - 1, 5f, 3.8f);
+        var armR = Shape.Taper(Cx - 1, Cy + 15, handR.x - 1, handR.y, 5f, 3.8f);
         var body = torso | pack | armL | armR;
         Style.GroundShadow(c, body.Grow(1), 3, 4, 7, 0.5f);
 
@@ -34,37 +43,45 @@ internal static class CharacterArt
         Style.Round(c, torso, jacket, 2f, cx: Cx - 2, cy: Cy);
         c.Fill(Shape.Ellipse(Cx - 2, Cy - 12, 5, 5), Palette.PlayerLight, soft: 6, blend: Blend.Atop, opacity: 0.45f);
         c.Fill(Shape.Ellipse(Cx - 2, Cy + 12, 5, 5), Palette.PlayerLight, soft: 6, blend: Blend.Atop, opacity: 0.35f);
-        Gun(c, Cx + 14, Cy, 26, Palette.Gunmetal);
+        if (pose == 0) Gun(c, Cx + 14, Cy, 26, 5.5f, Palette.Gunmetal);
+        if (pose == 1) Gun(c, Cx + 3, Cy + 5, 44, 5f, Palette.Gunmetal);
         foreach (var arm in new[] { armL, armR })
         {
             c.Fill(arm.Grow(2), Palette.Outline);
-            c.Fill(arm, Paint.Linear(Cx, 0, Cx + 18, 0, jacket, jacketDark));
-            c.Fill(arm.Rim(0, arm == armL ? 1.5f : -1.5f), Palette.PlayerLight, blend: Blend.Atop, opacity: 0.5f);
+            // Sleeves a shade darker than the body so the arms read apart from it.
+            c.Fill(arm, Paint.Linear(Cx, 0, Cx + 20, 0, jacketDark.Lighter(0.25f), jacketDark));
+            c.Fill(arm.Rim(0, arm == armL ? 1.5f : -1.5f), Palette.PlayerLight, blend: Blend.Atop, opacity: 0.45f);
         }
-        // Cuffs where the sleeves end.
-        c.Fill(Shape.Circle(Cx + 14.5f, Cy - 5, 3.6f) | Shape.Circle(Cx + 14.5f, Cy + 5, 3.6f), jacketDark.Darker(0.2f));
-        // Hands on the grip.
-        foreach (var (x, y) in new[] { (Cx + 18f, Cy - 3f), (Cx + 19f, Cy + 3f) })
+        if (pose == 2)
+        {
+            // The launcher rests on the shoulder, over the arm.
+            var tube = Shape.Rect(Cx + 12, Cy + 13, 58, 9, 2.5f);
+            c.Fill(tube.Grow(1.8f), Palette.Outline);
+            c.Fill(tube, Paint.Linear(0, Cy + 8, 0, Cy + 18, Palette.ZombieDark.Lighter(0.2f), Palette.ZombieDark, Palette.ZombieDark.Darker(0.4f)));
+            c.Fill(Shape.Rect(Cx + 39, Cy + 13, 4, 11, 1) | Shape.Rect(Cx - 15, Cy + 13, 4, 11, 1), Palette.Gunmetal);
+            c.Fill(Shape.Rect(Cx + 12, Cy + 10.5f, 50, 1.3f), Color4.White, opacity: 0.25f);
+        }
+        // Hands on the weapon.
+        foreach (var (x, y) in new[] { handL, handR })
         {
             c.Fill(Shape.Circle(x, y, 4.4f), Palette.Outline);
             c.Fill(Shape.Circle(x, y, 3.1f), Paint.Radial(x - 1, y - 1, 4, Palette.Skin.Lighter(0.2f), Palette.Skin, Palette.Skin.Darker(0.25f)));
         }
-        // Head: hair at the back and top, a glimpse of face toward the front.
-        var head = Shape.Circle(Cx + 1, Cy, 9.5f);
+        // Collar, then the head: mostly hair from above, a glimpse of brow toward the front.
+        c.Fill(Shape.Arc(Cx, Cy, 11, 100, 160, 3.2f), jacketDark.Darker(0.25f));
+        var head = Shape.Circle(Cx + 1, Cy, 8.6f);
         c.Fill(head.Grow(2), Palette.Outline);
-        c.Fill(head, Paint.Radial(Cx + 4, Cy, 10, Palette.Skin.Lighter(0.1f), Palette.Skin.Darker(0.2f)));
-        var hair = head & Shape.Circle(Cx - 2.5f, Cy, 10.5f);
-        c.Fill(hair, Paint.Radial(Cx - 1, Cy - 2, 11, Palette.Hair.Lighter(0.25f), Palette.Hair, Palette.Hair.Darker(0.3f)));
-        c.Fill(Shape.Arc(Cx - 1, Cy, 6, 200, 70, 1.2f), Palette.Hair.Lighter(0.4f), opacity: 0.7f);
-        c.Fill(Shape.Circle(Cx + 9.5f, Cy, 1.8f), Palette.Skin.Darker(0.1f)); // nose
-        c.Fill(Shape.Circle(Cx + 1.5f, Cy - 9.8f, 2f) | Shape.Circle(Cx + 1.5f, Cy + 9.8f, 2f), Palette.Skin.Darker(0.15f));
-        return Finish(c, "Player");
+        c.Fill(head, Paint.Radial(Cx + 5, Cy, 9, Palette.Skin.Lighter(0.1f), Palette.Skin.Darker(0.15f)));
+        var hair = head & Shape.Circle(Cx - 2.2f, Cy, 9.8f);
+        c.Fill(hair, Paint.Radial(Cx - 1, Cy - 2, 10, Palette.Hair.Lighter(0.3f), Palette.Hair, Palette.Hair.Darker(0.3f)));
+        c.Fill(Shape.Arc(Cx - 1, Cy, 5, 200, 80, 1.3f), Palette.Hair.Lighter(0.45f), opacity: 0.6f);
+        return Finish(c, pose switch { 1 => "PlayerRifle", 2 => "PlayerHeavy", _ => "Player" });
     }
 
-    /// <summary>A compact pistol seen from above, its muzzle at <paramref name="x"/> + length.</summary>
-    private static void Gun(Canvas c, float x, float y, float length, Color4 metal)
+    /// <summary>A gun seen from above, its muzzle at <paramref name="x"/> + length.</summary>
+    private static void Gun(Canvas c, float x, float y, float length, float thick, Color4 metal)
     {
-        var slide = Shape.Rect(x + length / 2, y, length, 5.5f, 1.2f);
+        var slide = Shape.Rect(x + length / 2, y, length, thick, 1.2f);
         c.Fill(slide.Grow(1.6f), Palette.Outline);
         c.Fill(slide, Paint.Linear(0, y - 3, 0, y + 3, metal.Lighter(0.35f), metal, metal.Darker(0.4f)));
         c.Fill(Shape.Rect(x + length / 2 + 2, y - 1, length - 8, 1.2f), metal.Lighter(0.5f), opacity: 0.7f);

@@ -267,16 +267,17 @@ internal static class EffectArt
         const int Wd = 640, Ht = 360;
         var c = new Canvas(Wd, Ht);
         Color4 blood = Palette.Blood, dark = Palette.BloodDark;
-        var veinField = new NoiseField(Wd, Ht, 4, (x, y) => Noise.Fractal(x, y, 40, 3, 5000));
+        var veinField = new CoarseField(Wd, Ht, 4, (x, y) => Noise.Fractal(x, y, 40, 3, 5000));
         // One sweep: clear in the middle, thickening to dark red at the edges, with veins of noise.
         c.Fill(c.Everywhere, Paint.Of((x, y) =>
         {
-            float dx = (x - Wd / 2f) / (Wd * 0.62f), dy = (y - Ht / 2f) / (Ht * 0.68f);
+            float dx = (x - Wd / 2f) / (Wd * 0.5f), dy = (y - Ht / 2f) / (Ht * 0.5f);
             float r = MathF.Sqrt(dx * dx + dy * dy);
-            float t = Math.Clamp((r - 0.45f) / 0.7f, 0, 1);
-            float veins = 0.75f + 0.5f * veinField.Sample(x, y);
+            float veins = veinField.Sample(x, y);
+            float t = Math.Clamp((r - 0.62f + (veins - 0.5f) * 0.35f) / 0.55f, 0, 1);
+            t = t * t * (3 - 2 * t);
             var col = Color4.Lerp(blood, dark, t);
-            return col.WithAlpha(Math.Clamp(t * t * 0.95f * veins, 0, 1));
+            return col.WithAlpha(0.92f * t);
         }));
         return Style.Finish(c, "LowHealthVignette", 0.5f);
     }

@@ -12,14 +12,14 @@ internal static class MenuArt
     private const int Wd = 1280, Ht = 720;
     private const float U = 96; // pixels per metre in this picture: closer than the game camera
 
-    public static Sprite Background(Func<string, Sprite> sprite)
+    /// <summary>The bare floor: it needs no other sprite, so it is painted while they are.</summary>
+    public static Canvas Floor()
     {
-        Canvas Art(string name) => Canvas.FromSprite(sprite(name));
         var c = new Canvas(Wd, Ht);
         var all = c.Everywhere;
         // Concrete floor in metre slabs, in one sweep.
         Color4 floor = Palette.Floor, crack = Palette.Crack;
-        var mottle = new NoiseField(Wd, Ht, 6, (x, y) => Noise.Fractal(x, y, 96, 3, 7001));
+        var mottle = new CoarseField(Wd, Ht, 6, (x, y) => Noise.Fractal(x, y, 96, 3, 7001));
         c.Fill(all, Paint.Of((x, y) =>
         {
             float n = 0.82f + 0.3f * mottle.Sample(x, y) + 0.12f * (Noise.Value(x, y, 3, 7002) - 0.5f);
@@ -28,7 +28,14 @@ internal static class MenuArt
             if (jx < 1.2f || jy < 1.2f) col = Color4.Lerp(col, crack, 0.4f);
             return col;
         }));
+        return c;
+    }
 
+    /// <summary>Everything standing on the floor, made from the finished sprites, then the light.</summary>
+    public static Sprite Compose(Canvas c, Func<string, Sprite> sprite)
+    {
+        Canvas Art(string name) => Canvas.FromSprite(sprite(name));
+        var all = c.Everywhere;
         var zombie = Art("Zombie");
         var hands = new[] { Art("ZombieHands0"), Art("ZombieHands2") };
         var feet = new[] { Art("ZombieFeet0"), Art("ZombieFeet2") };
@@ -95,28 +102,42 @@ internal static class MenuArt
         // Light: everything falls into cold dark except a warm pool around the survivor and a thin
         // moonlight through the windows; a dim band for the title; a dark frame; drifting haze.
         float gx = px + mx + fx, gy = py + my + fy;
-        Color4 cold = new(0.62f, 0.7f, 0.9f), warm = Palette.Fire, hot = Palette.FireHot, ink = Palette.Ink, haze = Palette.Dust;
-        var hazeField = new NoiseField(Wd, Ht, 8, (x, y) => Noise.Fractal(x + 0.3f * y, y, 220, 3, 7010));
-        c.Map((x, y, col) =>
+        Color4 cold = new(0.7f, 0.78f, 0.92f), warm = Palette.Fire, hot = Palette.FireHot, ink = Palette.Ink, haze = Palette.Dust;
+        float Pool(float x, float y)
         {
             float dx = (x - px) / 380f, dy = (y - py) / 300f;
-            float pool = MathF.Exp(-(dx * dx + dy * dy) * 2.2f);
+            return MathF.Exp(-(dx * dx + dy * dy) * 2.2f);
+        }
+        var light = new CoarseField(Wd, Ht, 8, (x, y) =>
+        {
             float wx = (x - 3 * U) / 160f, wy = (y - 60) / 240f;
             float w2x = (x - 10.5f * U) / 110f, w2y = (y - 60) / 200f;
             float moon = 0.5f * MathF.Exp(-(wx * wx + wy * wy) * 3f) + 0.45f * MathF.Exp(-(w2x * w2x + w2y * w2y) * 3f);
-            float light = 0.42f + 1.1f * pool + moon;
-            var o = new Color4(col.R * cold.R * light, col.G * cold.G * light, col.B * cold.B * light);
-            float ex = (x - gx) / 60f, ey = (y - gy) / 60f;
-            float flash = MathF.Max(0, 1 - MathF.Sqrt(ex * ex + ey * ey)) * 0.35f;
-            float glow = pool * 0.22f;
-            o = new Color4(o.R + warm.R * glow + hot.R * flash, o.G + warm.G * glow + hot.G * flash, o.B + warm.B * glow + hot.B * flash);
+            return 0.55f + 1.0f * Pool(x, y) + moon;
+        });
+        var glow = new CoarseField(Wd, Ht, 8, (x, y) => Pool(x, y) * 0.22f);
+        var shade = new CoarseField(Wd, Ht, 8, (x, y) =>
+        {
             float band = MathF.Max(0, 1 - MathF.Abs(y - 320) / 150f) * 0.35f;
             float vx = (x - Wd / 2f) / (Wd * 0.62f), vy = (y - Ht / 2f) / (Ht * 0.75f);
             float v = MathF.Sqrt(vx * vx + vy * vy);
-            float frame = v < 0.5f ? 0 : MathF.Min(0.9f, (v - 0.5f) * 1.8f);
-            o = Color4.Lerp(o, ink, 1 - (1 - band) * (1 - frame));
-            float mist = 0.07f * hazeField.Sample(x, y);
-            return Color4.Lerp(o, haze, mist);
+            float frame = v < 0.6f ? 0 : MathF.Min(0.85f, (v - 0.6f) * 1.6f);
+            return 1 - (1 - band) * (1 - frame);
+        });
+        var hazeField = new CoarseField(Wd, Ht, 8, (x, y) => 0.07f * Noise.Fractal(x + 0.3f * y, y, 220, 3, 7010));
+        c.Map((x, y, col) =>
+        {
+            float l = light.Sample(x, y), g = glow.Sample(x, y);
+            var o = new Color4(col.R * cold.R * l + warm.R * g, col.G * cold.G * l + warm.G * g, col.B * cold.B * l + warm.B * g);
+            float ex = (x - gx) / 60f, ey = (y - gy) / 60f;
+            float near = ex * ex + ey * ey;
+            if (near < 1f)
+            {
+                float flash = (1 - MathF.Sqrt(near)) * 0.35f;
+                o = new Color4(o.R + hot.R * flash, o.G + hot.G * flash, o.B + hot.B * flash);
+            }
+            o = Color4.Lerp(o, ink, shade.Sample(x, y));
+            return Color4.Lerp(o, haze, hazeField.Sample(x, y));
         });
         return Style.Finish(c, "MenuBackground", 1f);
     }

@@ -55,17 +55,17 @@ public static class Noise
 }
 
 /// <summary>
-/// Slow-changing noise sampled once on a coarse grid and read back bilinearly: for washes that span a
-/// whole picture (mottling, haze), many times cheaper than evaluating every octave at every pixel and
-/// indistinguishable from it.
+/// A slow-changing quantity (broad noise, a pool of light) sampled once on a coarse grid and read back
+/// bilinearly: for washes that span a whole picture, many times cheaper than working it out at every
+/// pixel and indistinguishable from it.
 /// </summary>
-public sealed class NoiseField
+public sealed class CoarseField
 {
     private readonly float[] _v;
     private readonly int _w, _h;
     private readonly float _step;
 
-    public NoiseField(int width, int height, float step, Func<float, float, float> noise)
+    public CoarseField(int width, int height, float step, Func<float, float, float> noise)
     {
         _step = step;
         _w = (int)MathF.Ceiling(width / step) + 2; _h = (int)MathF.Ceiling(height / step) + 2;
