@@ -3,7 +3,63 @@ using Holdout.Platform;
 namespace Holdout.Content.Art;
 
 /// <summary>
-/// Every sprite of the game, painted once at start-up. Names below.
+/// Every sprite of the game, painted once at start-up. World sprites are 64 px per unit (1 unit = 1 m);
+/// interface sprites are 1 px per unit, sized in reference pixels at 1280x720. Pivots are the centre
+/// unless said. Anything that turns faces +x.
+/// <code>
+/// name                         px          notes
+/// -- map ------------------------------------------------------------------------------------------
+/// Floor0..Floor3               64x64       concrete slabs; 0 plain, 1 crack, 2 stain, 3 cracks and chips
+/// Wall                         64x64       wall face with its darker top lip; seamless side by side
+/// WallCap                      64x64       wall top without the lip, for cells with wall above them
+/// WallShadow                   64x64       translucent; draw over the floor cell below a wall
+/// Window0..Window3             64x64       window in a horizontal wall line: 3, 2, 1, 0 boards
+/// WindowWide0..WindowWide3     128x64      the same for a 2-cell window; turn 90 degrees for vertical walls
+/// Door                         64x64       closed heavy door, one cell; repeats side by side
+/// DoorDebris                   64x64       rubble cover over a door cell
+/// FallenShelf                  128x64      toppled shelf cover, 2 cells
+/// Seal                         64x64       the vault's seal cover
+/// -- characters (80x64, pivot (0.4, 0.5) = body centre; draw feet, then body, then hands) ---------
+/// Player, PlayerRifle, PlayerHeavy        pistol in both hands; rifle across the chest; launcher on the shoulder
+/// PlayerFeet0..3, PlayerFeetStand         walk cycle and standing
+/// Zombie                                  body and head
+/// ZombieFeet0..3, ZombieFeetStand         walk cycle and standing
+/// ZombieHands0..3                         0 idle reach, 1 wind-up, 2 strike, 3 follow-through
+/// ZombieDead                   128x80      corpse in its blood pool
+/// Dust0..Dust3                 48x48       dust puff: burst, spread, drift, fade
+/// -- interface (1 px per unit) ---------------------------------------------------------------------
+/// JoystickBase 220x220, JoystickKnob 100x100, ActionButton 150x150 (plain face for a prompt or icon)
+/// MenuButton, MenuButtonHover, MenuButtonPressed   360x84, label drawn over the middle
+/// Panel                        96x96       dark plate; nine slices with a 24 px border
+/// IconPause, IconPlay, IconSoundOn, IconSoundOff, IconReload, IconWeaponChange, IconInstantKill,
+/// IconMoney                    64x64
+/// PerkStrength, PerkXtraGun, PerkAngelRevive, PerkMedic   64x64 badges: fist, three rounds, wings and halo, cross
+/// MenuBackground               1280x720    the menu picture; middle band kept clear for the title
+/// LowHealthVignette            640x360     0.5 px per unit: stretch over the screen; red edges, clear middle
+/// -- projectiles and effects (64 px per unit, flying toward +x) ----------------------------------
+/// BulletPlain 28x12, BulletSpread 20x10, BulletPiercing 48x12, BulletUpgraded 32x14 (violet),
+/// IceBolt 36x22, Egg 26x20, Missile 48x20, Grenade 22x22, Feather 24x12
+/// MuzzleFlash                  40x32       pivot (0, 0.5): put it on the muzzle
+/// Explosion0..Explosion5       128x128     flash, fireball, billow, smoke, thinning, wisps
+/// BloodSplat0..BloodSplat2     64x64       floor splats
+/// ReviveFire                   192x192     ring of fire, clear middle
+/// Angel                        96x96       the revive's angel
+/// HealthBarFrame 64x12, HealthBarFill 60x8   pivot (0, 0.5); fill at +2 px, scale its x by health
+/// PowerMaxAmmo, PowerHammer, PowerInstantKill   64x64 glowing pick-ups
+/// -- interactables -------------------------------------------------------------------------------
+/// RandomBox, RandomBoxOpen     128x72
+/// PerkStrengthMachine, PerkXtraGunMachine, PerkAngelReviveMachine, PerkMedicMachine   96x96, front toward +y of the screen (down)
+/// UpgradeMachine 128x96, PowerSwitchOff/On 64x80, TeleporterOff/On 128x128, TrapButton 48x48
+/// LaserBeam                    64x16       one unit of beam; repeat or stretch along x
+/// Crate, CrateBroken 64x64, Table 96x64, HalfWall 64x40 (repeats side by side)
+/// UsableGlow                   128x128     soft gold halo under anything usable right now
+/// WallWeaponOutline            128x48      chalk outline of a rifle on the wall
+/// ChalkWeapon0..ChalkWeapon19  128x48      each weapon's own chalk outline
+/// Weapon0..Weapon19            128x48      side views: pistol, revolver, carbine, assault rifle, battle rifle,
+///                                          shotgun, uzi, smg, machine pistol, lmg, minigun, crossbow, sniper rifle,
+///                                          railgun, freeze ray, egg launcher, rocket launcher, grenade launcher,
+///                                          heavy mg, plasma caster
+/// </code>
 /// </summary>
 public sealed class ArtBook
 {

@@ -101,13 +101,15 @@ internal static class CharacterArt
         var head = Shape.Circle(Cx + 4, Cy + 1, 9f);
         Style.GroundShadow(c, torso | head, 3, 4, 7, 0.5f);
         Style.Round(c, torso, Palette.ZombieCloth.Mix(Palette.Zombie, 0.55f), 2.6f, Palette.ZombieOutline, Cx - 3, Cy);
-        // Torn shirt: rips show grey-green skin; stains of old blood.
+        // Torn shirt: jagged rips show grey-green skin; stains of old blood.
         var rng = new Rng(900);
-        var rips = Shape.Polygon(Cx - 10, Cy + 4, Cx - 4, Cy + 8, Cx - 7, Cy + 13, Cx - 12, Cy + 11)
-                 | Shape.Polygon(Cx - 2, Cy - 14, Cx + 5, Cy - 12, Cx + 1, Cy - 8)
-                 | Shape.Ellipse(Cx - 9, Cy - 9, 3.5f, 2.2f, 30);
-        c.Fill(rips.Grow(1), Palette.ZombieOutline, blend: Blend.Atop, opacity: 0.7f);
-        c.Fill(rips, Palette.Zombie, blend: Blend.Atop);
+        var rips = Shape.Polygon(Cx - 12, Cy + 3, Cx - 7, Cy + 5, Cx - 4, Cy + 9, Cx - 7, Cy + 10, Cx - 6, Cy + 14, Cx - 10, Cy + 12, Cx - 13, Cy + 13)
+                 | Shape.Polygon(Cx - 3, Cy - 15, Cx + 1, Cy - 13, Cx + 4, Cy - 14, Cx + 2, Cy - 10, Cx - 1, Cy - 11)
+                 | Shape.Polygon(Cx - 11, Cy - 11, Cx - 7, Cy - 10, Cx - 8, Cy - 7, Cx - 12, Cy - 8);
+        c.Fill(rips.Grow(0.8f), Palette.ZombieOutline, blend: Blend.Atop, opacity: 0.6f);
+        c.Fill(rips, Paint.Radial(Cx - 6, Cy, 16, Palette.Zombie.Lighter(0.1f), Palette.ZombieDark), blend: Blend.Atop);
+        // A collar line behind the neck.
+        c.Fill(Shape.Arc(Cx + 3, Cy + 1, 11.5f, 110, 140, 2.2f), Palette.ZombieCloth.Darker(0.3f), blend: Blend.Atop, opacity: 0.8f);
         c.Fill(Shape.Ellipse(Cx - 5, Cy + 1, 4, 6, 20), Palette.BloodDark, soft: 4, blend: Blend.Atop, opacity: 0.6f);
         c.Fill(Shape.Circle(Cx - 11, Cy + 13, 2.5f), Palette.Blood, soft: 2, blend: Blend.Atop, opacity: 0.6f);
         c.Grain(torso, 2.5f, 0.08f, 901);

@@ -133,13 +133,16 @@ internal static class MapArt
         c.Fill(Shape.Box(0, 13, w, 16), Palette.WoodDark);
         c.Fill(Shape.Box(0, T - 14, w, T - 11), Palette.WoodDark.Darker(0.2f));
         c.Fill(Shape.Box(0, 13, w, 14), Palette.Wood, opacity: 0.6f);
-        // Broken glass left in the frame.
+        // Shards of broken glass left in the frame, catching the light.
         var rng = new Rng(70 + cells);
-        for (int i = 0; i < 3 * cells; i++)
+        for (int i = 0; i < 4 * cells; i++)
         {
-            float x = rng.Range(4, w - 4), y = rng.Next() < 0.5f ? 16.5f : T - 14.5f;
-            float s = rng.Range(2, 4.5f), dir = y < 32 ? 1 : -1;
-            c.Fill(Shape.Polygon(x - s, y, x + s, y, x + rng.Range(-1, 1), y + dir * s * 1.6f), Palette.Ice.Alpha(0.45f));
+            float x = rng.Range(4, w - 4), top = rng.Next() < 0.5f ? 1 : 0;
+            float y = top == 1 ? 16f : T - 14f, dir = top == 1 ? 1 : -1;
+            float s = rng.Range(1.2f, 2.8f), lean = rng.Range(-1.5f, 1.5f);
+            var shard = Shape.Polygon(x - s, y, x + s * 0.6f, y, x + lean, y + dir * s * rng.Range(1.2f, 2.2f));
+            c.Fill(shard, Palette.Ice.Mix(Color4.White, 0.5f), opacity: 0.5f);
+            c.Fill(Shape.Capsule(x - s * 0.6f, y + dir * 0.6f, x + lean * 0.5f, y + dir * s, 0.3f), Color4.White, opacity: 0.7f);
         }
         if (stage >= 3)
         {
@@ -235,7 +238,7 @@ internal static class MapArt
     {
         var c = new Canvas(T, T);
         var rng = new Rng(500);
-        c.Fill(Shape.Ellipse(32, 34, 30, 24), Palette.Dust, soft: 14, opacity: 0.35f);
+        c.Fill(Shape.Ellipse(32, 34, 28, 22), Palette.Dust.Darker(0.35f), soft: 14, opacity: 0.45f);
         Plank(c, 30, 26, 50, 7, 24, Palette.WoodDark.Mix(Palette.Wood, 0.5f));
         var rocks = new List<(float x, float y, float r)>();
         for (int i = 0; i < 16; i++)
@@ -244,7 +247,7 @@ internal static class MapArt
             rocks.Add((32 + MathF.Cos(a) * d, 33 + MathF.Sin(a) * d * 0.8f, rng.Range(4, 8.5f) * (1 - d / 44)));
         }
         rocks.Sort((p, q) => p.y.CompareTo(q.y));
-        foreach (var (x, y, r) in rocks) Rock(c, x, y, r, rng, rng.Next() < 0.35f ? Palette.Wall : Palette.WallShade);
+        foreach (var (x, y, r) in rocks) Rock(c, x, y, r, rng, rng.Next() < 0.3f ? Palette.WallShade : Palette.WallShade.Mix(Palette.Steel, 0.55f));
         Plank(c, 26, 42, 36, 6, -12, Palette.Wood);
         for (int i = 0; i < 20; i++)
             c.Fill(Shape.Circle(rng.Range(6, 58), rng.Range(8, 58), rng.Range(0.5f, 1.3f)), Palette.WallShade.Darker(0.2f), opacity: 0.8f);
