@@ -91,6 +91,8 @@ public sealed class Renderer : IDisposable
         if (!o.ActiveSelf || !o.IsAlive) return;
         var bs = o.Behaviours;
         for (int i = 0; i < bs.Count; i++)
+            if (bs[i] is UiElement) return;   // the interface pass draws this subtree
+        for (int i = 0; i < bs.Count; i++)
         {
             var b = bs[i];
             if (!b.Enabled) continue;
@@ -139,7 +141,10 @@ public sealed class Renderer : IDisposable
 
     // ---- interface ----
 
-    private void DrawUi(SceneObject o, UiRect area)
+    /// <summary>Reference pixels per world unit for sprites and texts that hang from an interface element.</summary>
+    public const float UiUnit = 40f;
+
+    private void DrawUi(SceneObject o, UiRect area, SceneObject? owner = null)
     {
         if (!o.ActiveSelf || !o.IsAlive) return;
         var inner = area;
@@ -149,11 +154,54 @@ public sealed class Renderer : IDisposable
         {
             if (bs[i] is not UiElement e || !e.Enabled) continue;
             var r = UiLayout.Place(e, area, _uiScale);
-            if (!placed) { inner = r; placed = true; }
+            if (!placed) { inner = r; placed = true; owner = o; }
             DrawElement(e, r);
         }
+        if (owner != null && !placed)
+            for (int i = 0; i < bs.Count; i++)
+            {
+                if (!bs[i].Enabled) continue;
+                if (bs[i] is SpriteRenderer sr && sr.Sprite != null) DrawUiSprite(sr, owner, inner);
+                else if (bs[i] is WorldText wt && wt.Text.Length > 0) DrawUiText(wt, owner, inner);
+            }
         var cs = o.Children;
-        for (int i = 0; i < cs.Count; i++) DrawUi(cs[i], inner);
+        for (int i = 0; i < cs.Count; i++) DrawUi(cs[i], inner, owner);
+    }
+
+    /// <summary>Where a point of an interface element's subtree lands: its offset from the element, in interface units.</summary>
+    private Vector2 UiPoint(SceneObject o, SceneObject owner, UiRect area)
+    {
+        var d = o.Position2D - owner.Position2D;
+        return area.Center + new Vector2(d.X, -d.Y) * UiUnit * _uiScale;
+    }
+
+    private void DrawUiSprite(SpriteRenderer sr, SceneObject owner, UiRect area)
+    {
+        var s = sr.Sprite!;
+        var o = sr.Object;
+        var scale = o.Scale;
+        float k = UiUnit * _uiScale / s.PixelsPerUnit;
+        float w = s.Width * k * scale.X, h = s.Height * k * scale.Y;
+        if (w == 0 || h == 0) return;
+        var p = UiPoint(o, owner, area);
+        var slot = _textures.Get(s);
+        var src = slot.Source;
+        if (sr.FlipX ^ (w < 0)) src.Width = -src.Width;
+        if (sr.FlipY ^ (h < 0)) src.Height = -src.Height;
+        w = MathF.Abs(w); h = MathF.Abs(h);
+        var origin = new Vector2(s.Pivot.X * w, (1 - s.Pivot.Y) * h);
+        Raylib.DrawTexturePro(slot.Texture, src, new Rectangle(p.X, p.Y, w, h), origin, -o.Rotation.Z, Pm(sr.Tint));
+    }
+
+    private void DrawUiText(WorldText wt, SceneObject owner, UiRect area)
+    {
+        var p = UiPoint(wt.Object, owner, area);
+        float size = wt.Size * UiUnit * _uiScale * MathF.Abs(wt.Object.Scale.Y);
+        if (size < 2) return;
+        var m = _font.Measure(wt.Text, size);
+        int col = (int)wt.Anchor % 3, row = (int)wt.Anchor / 3;
+        var align = col == 0 ? TextAlign.Left : col == 1 ? TextAlign.Center : TextAlign.Right;
+        Text(wt.Text, p.X - m.X * col / 2f, p.Y - m.Y * row / 2f, size, wt.Color, align, wt.Outline);
     }
 
     private void DrawElement(UiElement e, UiRect r)
