@@ -123,7 +123,7 @@ internal static class EffectArt
         }
         // Ground scorch and the shock ring.
         c.Fill(Shape.Circle(m, m, reach * 0.9f), Palette.Ink, soft: 20, opacity: 0.35f * fade);
-        if (frame <= 2) c.Fill(Shape.Ring(m, m, reach + 6, 4 - frame), Color4.White, soft: 3, opacity: 0.5f / frame);
+        if (frame <= 2) c.Fill(Shape.Ring(m, m, reach + 6, 5 - frame), Palette.FireHot.Lighter(0.4f), soft: 5, opacity: 0.45f / frame);
         foreach (var (a, d, r) in puffs)
         {
             float x = m + MathF.Cos(a) * d * reach, y = m + MathF.Sin(a) * d * reach;
@@ -230,13 +230,22 @@ internal static class EffectArt
         c.Fill(wings.Grow(2), Palette.TextMuted.Darker(0.2f));
         c.Fill(wings, Paint.Radial(m, m, 46, Color4.White, Palette.Text.Darker(0.08f)));
         c.Fill(Symbols.WingLines().Scale(1.5f, 32, 32).Move(m - 32, m - 34), Palette.TextMuted, blend: Blend.Atop, opacity: 0.7f);
-        var robe = Shape.Ellipse(m, m + 4, 11, 16);
-        Style.Round(c, robe, Palette.Text, 1.6f, Palette.TextMuted.Darker(0.3f));
-        var head = Shape.Circle(m, m - 12, 7.5f);
-        c.Fill(head.Grow(1.5f), Palette.TextMuted.Darker(0.3f));
-        c.Fill(head, Paint.Radial(m - 1, m - 14, 8, Palette.Gold.Lighter(0.5f), Palette.Gold));
-        c.Fill(Shape.Ellipse(m, m - 13, 11, 4.5f).Outline(2.6f), Palette.Gold.Lighter(0.3f));
-        c.Glow(Shape.Ellipse(m, m - 13, 11, 4.5f).Outline(2.6f), Palette.FireHot, 5, 0.6f, Blend.Add, inside: false);
+        // Robe with folds, arms held out, a golden head under a shining halo.
+        var robe = Shape.Ellipse(m, m + 6, 12, 17).SmoothUnion(Shape.Ellipse(m, m + 16, 15, 8), 4);
+        var arms = Shape.Taper(m - 8, m - 2, m - 19, m + 6, 3.5f, 2.6f) | Shape.Taper(m + 8, m - 2, m + 19, m + 6, 3.5f, 2.6f);
+        c.Fill((robe | arms).Grow(1.6f), Palette.TextMuted.Darker(0.3f));
+        c.Fill(arms, Paint.Linear(0, m - 4, 0, m + 8, Color4.White, Palette.Text.Darker(0.1f)));
+        Style.Round(c, robe, Palette.Text, 0);
+        foreach (float dx in new[] { -5f, 0f, 5f })
+            c.Fill(Shape.Capsule(m + dx * 0.6f, m + 2, m + dx, m + 22, 0.6f), Palette.TextMuted, blend: Blend.Atop, opacity: 0.6f);
+        foreach (float sx in new[] { -1f, 1f })
+            c.Fill(Shape.Circle(m + sx * 19.5f, m + 6.5f, 2.6f), Palette.Skin.Lighter(0.2f));
+        var head = Shape.Circle(m, m - 10, 7f);
+        c.Fill(head.Grow(1.5f), Palette.GoldDark);
+        c.Fill(head, Paint.Radial(m - 2, m - 12, 8, Palette.Gold.Lighter(0.6f), Palette.Gold, Palette.GoldDark));
+        var halo = Shape.Ellipse(m, m - 11, 10.5f, 10.5f).Outline(2.4f);
+        c.Glow(halo, Palette.FireHot, 6, 0.7f, Blend.Add, inside: false);
+        c.Fill(halo, Palette.FireHot.Lighter(0.5f));
         return Style.Finish(c, "Angel");
     }
 
