@@ -236,6 +236,24 @@ public class ReloadTests
     }
 
     [Fact]
+    public void No_shot_leaves_while_a_reload_waits_even_from_a_loaded_weapon()
+    {
+        var s = new PlayerScene(weapons: w => PlayerScene.SetSlot(w, 2, "Shotgun", 5, ammo: 20, cap: 6, rate: 0f, reload: 2f));
+        s.S.chamber[1] = 7;
+        s.S.CallReload();
+        s.Aim.Set(1f, 0f);
+        s.F.Run(0.3f);
+        Assert.Empty(s.Shots);
+        s.S.GetWeaponChangeInput();          // the shotgun is loaded, but the pistol's reload still holds
+        s.F.Run(0.6f);
+        Assert.Empty(s.Shots);
+        s.F.Run(0.15f);
+        Assert.NotEmpty(s.Shots);
+        Assert.Equal(7, s.S.chamber[1]);
+        s.F.AssertNoErrors();
+    }
+
+    [Fact]
     public void Changing_to_an_empty_magazine_with_reserve_reloads_it()
     {
         var s = new PlayerScene(weapons: w => PlayerScene.SetSlot(w, 2, "Shotgun", 5, ammo: 20, cap: 6, rate: 0.5f, reload: 2f));
