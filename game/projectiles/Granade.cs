@@ -39,7 +39,12 @@ public class Granade : Behaviour
         }
     }
 
-    protected override void OnCollisionStay(Collider other)
+    // A collision lasts from its first physics step on; the runtime names that first step a begin.
+    protected override void OnCollisionBegin(Collider other) => WhileTouching(other);
+
+    protected override void OnCollisionStay(Collider other) => WhileTouching(other);
+
+    private void WhileTouching(Collider other)
     {
         if (other.Object.Tag != "Player") return;
         // once it has touched the thrower it rolls through them for good; walls and zombies still stop it
