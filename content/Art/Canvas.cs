@@ -89,23 +89,26 @@ public sealed class Canvas
         var flat = paint.Flat;
         Rows(shape.Bounds.Expand(w / 2f + 1f), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y, x0, x1) =>
         {
+            // Locals, not captured fields, so the loop keeps them in registers.
+            var sh = shape; var pt = paint; bool isFlat = flat.HasValue; var colour = flat.GetValueOrDefault();
+            float ww = w, iv = inv, op = opacity; var bl = blend;
             float py = y + 0.5f;
             int i = (y * Width + x0) * 4;
             for (int x = x0; x < x1; x++, i += 4)
             {
                 float px = x + 0.5f;
-                float d = shape.Distance(px, py);
-                float cov = 0.5f - d * inv;
+                float d = sh.Distance(px, py);
+                float cov = 0.5f - d * iv;
                 if (cov <= 0f)
                 {
                     // Nothing of the shape lies nearer than d, so the next pixels up to there are empty too.
-                    int skip = (int)((d - w * 0.5f) * SkipSafety);
+                    int skip = (int)((d - ww * 0.5f) * SkipSafety);
                     skip = Math.Min(skip, x1 - x);
                     if (skip > 1) { x += skip - 1; i += (skip - 1) * 4; }
                     continue;
                 }
                 if (cov > 1f) cov = 1f;
-                Put(i, flat ?? paint.At(px, py), cov * opacity, blend);
+                Put(i, isFlat ? colour : pt.At(px, py), cov * op, bl);
             }
         });
     }
@@ -196,7 +199,7 @@ public sealed class Canvas
 
     /// <summary>Speckles what is painted inside a shape with tileable value noise: ±<paramref name="strength"/>
     /// brightness at the scale of <paramref name="cell"/> pixels.</summary>
-    public void Grain(Shape clip, float cell, float strength, int seed, int octaves = 3, int periodPixels = 0) =>
+    public void Grain(Shape clip, float cell, float strength, int seed, int octaves = 2, int periodPixels = 0) =>
         Modulate(clip, (x, y) => 1f + (Noise.Fractal(x, y, cell, octaves, seed, periodPixels) - 0.5f) * 2f * strength);
 
     /// <summary>Erases everything outside a shape.</summary>
@@ -324,8 +327,8 @@ public sealed class Canvas
         else for (int y = y0; y < y1; y++) op(y, x0, x1);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Put(int i, Color4 c, float cover, Blend blend)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Put(int i, in Color4 c, float cover, Blend blend)
     {
         float a = c.A * cover;
         if (a <= 0f) return;

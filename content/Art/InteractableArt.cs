@@ -284,7 +284,7 @@ internal static class InteractableArt
         var shape = WeaponArt.Silhouette(weapon).Body;
         c.Stroke(shape, 2.4f, Palette.Text.Alpha(0.9f));
         // Chalk is uneven: break the line up with noise.
-        c.Fill(c.Everywhere, Paint.Of((x, y) => Color4.White.WithAlpha(Math.Clamp((Noise.Value(x, y, 1.6f, 8900 + weapon) - 0.55f) * 2.2f, 0, 0.8f))), blend: Blend.Erase);
+        c.Fill(shape.Outline(5), Paint.Of((x, y) => Color4.White.WithAlpha(Math.Clamp((Noise.Value(x, y, 1.6f, 8900 + weapon) - 0.55f) * 2.2f, 0, 0.8f))), blend: Blend.Erase);
         c.Glow(shape.Outline(2.4f), Palette.Text, 3, 0.12f, Blend.Behind, inside: false);
         return Style.Finish(c, name);
     }
