@@ -1,0 +1,180 @@
+using Holdout.Content.Audio.Synth;
+using Holdout.Platform;
+
+namespace Holdout.Content.Audio;
+
+/// <summary>
+/// Every sound and music loop of the game, synthesised once at start-up. Clips build in parallel,
+/// each from its own seed, so the bank is identical on every run.
+/// </summary>
+public sealed class SoundBank
+{
+    /// <summary>Music is long and soft, so a lower rate costs nothing audible and halves the work.</summary>
+    public const int MusicRate = 32000;
+    public const int EffectRate = 44100;
+
+    /// <summary>Effects peak at -3 dBFS; music sits lower, at -9 dBFS, under the action.</summary>
+    public const float EffectPeak = 0.708f;
+    public const float MusicPeak = 0.355f;
+
+    /// <summary>
+    /// The loudest 100 ms of an effect, as heard (see Loudness), is held to this level, so a sustained
+    /// hum does not tower over a click and a bass-heavy boom is not left quiet by its big peaks.
+    /// </summary>
+    const float EffectLoudness = 0.16f;
+
+    enum Kind { Effect, LoopEffect, Music }
+
+    sealed record Recipe(string Name, Kind Kind, Func<Take, float[]> Make, double TrimDb = 0);
+
+    static readonly Recipe[] Recipes =
+    {
+        new("BackgroundMusic", Kind.Music, Music.Background),
+        new("MenuMusic", Kind.Music, Music.Menu),
+        new("GameOverMusic", Kind.Music, Music.GameOver),
+
+        new("Zombie1", Kind.Effect, PlayerSounds.Zombie1, -1),
+        new("Zombie2", Kind.Effect, PlayerSounds.Zombie2, -1),
+        new("Zombie3", Kind.Effect, PlayerSounds.Zombie3, -1),
+        new("Hurt", Kind.Effect, PlayerSounds.Hurt),
+        new("Die", Kind.Effect, PlayerSounds.Die),
+        new("Hallelujah", Kind.Effect, PlayerSounds.Hallelujah, -1),
+        new("Jump", Kind.Effect, PlayerSounds.Jump, -2),
+
+        new("CaChing", Kind.Effect, ShopSounds.CaChing, -1),
+        new("SwitchGun", Kind.Effect, ShopSounds.SwitchGun, -2),
+        new("Reload", Kind.Effect, ShopSounds.Reload, -2),
+        new("PickUp", Kind.Effect, ShopSounds.PickUp, -2),
+        new("Hammer", Kind.Effect, ShopSounds.Hammer),
+        new("Teleporter", Kind.Effect, ShopSounds.Teleporter, -1),
+        new("Magic", Kind.Effect, ShopSounds.Magic, -1),
+        new("CloseBox", Kind.Effect, ShopSounds.CloseBox),
+        new("Drink", Kind.Effect, ShopSounds.Drink),
+        new("Heal", Kind.Effect, ShopSounds.Heal, -1),
+        new("LaserKill", Kind.LoopEffect, ShopSounds.LaserKill, -3),
+
+        new("ShotPlain", Kind.Effect, WeaponSounds.ShotPlain),
+        new("ShotHeavy", Kind.Effect, WeaponSounds.ShotHeavy),
+        new("ShotSpread", Kind.Effect, WeaponSounds.ShotSpread, -1),
+        new("ShotPiercing", Kind.Effect, WeaponSounds.ShotPiercing),
+        new("ShotIce", Kind.Effect, WeaponSounds.ShotIce, -1),
+        new("ShotEgg", Kind.Effect, WeaponSounds.ShotEgg, -1),
+        new("ShotMissile", Kind.Effect, WeaponSounds.ShotMissile),
+        new("ShotGrenade", Kind.Effect, WeaponSounds.ShotGrenade),
+        new("ShotPlasma", Kind.Effect, WeaponSounds.ShotPlasma, -1),
+        new("Explosion", Kind.Effect, WeaponSounds.Explosion),
+        new("DryFire", Kind.Effect, WeaponSounds.DryFire, -4),
+
+        new("ZombieHit", Kind.Effect, WorldSounds.ZombieHit),
+        new("ZombieDie", Kind.Effect, WorldSounds.ZombieDie),
+        new("WindowHit", Kind.Effect, WorldSounds.WindowHit),
+        new("WindowBreak", Kind.Effect, WorldSounds.WindowBreak),
+        new("Feathers", Kind.Effect, WorldSounds.Feathers, -3),
+        new("PowerOn", Kind.Effect, WorldSounds.PowerOn),
+        new("DoorOpen", Kind.Effect, WorldSounds.DoorOpen),
+        new("Denied", Kind.Effect, WorldSounds.Denied, -3),
+
+        new("Click", Kind.Effect, UiSounds.Click, -5),
+        new("Play", Kind.Effect, UiSounds.Play),
+        new("Pause", Kind.Effect, UiSounds.Pause, -4),
+        new("Countdown", Kind.Effect, UiSounds.Countdown, -4),
+    };
+
+    static readonly int[] Order = Enumerable.Range(0, Recipes.Length)
+        .OrderByDescending(i => Recipes[i].Kind == Kind.Music ? 2 : Recipes[i].Name is "Hallelujah" or "Magic" or "Heal" or "Explosion" ? 1 : 0)
+        .ThenBy(i => i).ToArray();
+
+    /// <summary>Every clip name the bank holds, in a fixed order.</summary>
+    public static IReadOnlyList<string> Names { get; } = Recipes.Select(r => r.Name).ToArray();
+
+    readonly Dictionary<string, AudioClip> clips;
+    readonly HashSet<string> music, loops;
+
+    SoundBank(Dictionary<string, AudioClip> clips, HashSet<string> music, HashSet<string> loops)
+    {
+        this.clips = clips; this.music = music; this.loops = loops;
+    }
+
+    public IReadOnlyDictionary<string, AudioClip> All => clips;
+
+    public AudioClip Get(string name) =>
+        clips.TryGetValue(name, out var clip) ? clip : throw new KeyNotFoundException($"no sound named '{name}' in the sound bank");
+
+    /// <summary>The three music loops.</summary>
+    public bool IsMusic(string name) => music.Contains(Get(name).Name);
+
+    /// <summary>Whether the clip is made to loop without a seam: the music, and the laser trap's hum.</summary>
+    public bool Loops(string name) => loops.Contains(Get(name).Name);
+
+    public static SoundBank Build()
+    {
+        var made = new float[Recipes.Length][];
+        // The costly clips (the music first) start first, so none is left running alone at the end.
+        Parallel.For(0, Recipes.Length, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, k =>
+        {
+            int i = Order[k];
+            var r = Recipes[i];
+            var take = new Take(r.Kind == Kind.Music ? MusicRate : EffectRate, Rng.For(r.Name));
+            var raw = r.Make(take);
+            made[i] = r.Kind switch
+            {
+                Kind.Music => raw,
+                Kind.LoopEffect => MasterLoop(raw, take.Rate, r.TrimDb),
+                _ => Master(raw, take.Rate, r.TrimDb),
+            };
+        });
+        var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        var music = new HashSet<string>(StringComparer.Ordinal); var loops = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < Recipes.Length; i++)
+        {
+            var r = Recipes[i];
+            clips[r.Name] = new AudioClip(r.Name, made[i], r.Kind == Kind.Music ? MusicRate : EffectRate);
+            if (r.Kind == Kind.Music) music.Add(r.Name);
+            if (r.Kind != Kind.Effect) loops.Add(r.Name);
+        }
+        return new SoundBank(clips, music, loops);
+    }
+
+    /// <summary>Finishes an effect: no offset, no trailing silence, no clicks at the ends, an even level.</summary>
+    static float[] Master(float[] x, int rate, double trimDb)
+    {
+        Filter.HighPass1(x, rate, 25);
+        float peak = Buf.Peak(x);
+        if (peak <= 0) return x;
+        int end = x.Length;
+        while (end > 1 && Math.Abs(x[end - 1]) < peak * 0.0007f) end--;
+        end = Math.Min(x.Length, end + rate / 100);
+        if (end < x.Length) Array.Resize(ref x, end);
+        Buf.FadeIn(x, 8);
+        Buf.FadeOut(x, rate / 100);
+        Level(x, rate, trimDb);
+        return Fx.Limit(x, rate, EffectPeak, 0.001, 0.05);
+    }
+
+    /// <summary>A looping effect keeps its exact length (its cycles fit it) and is limited as a circle.</summary>
+    static float[] MasterLoop(float[] x, int rate, double trimDb)
+    {
+        Level(x, rate, trimDb);
+        return Fx.Limit(x, rate, EffectPeak, 0.001, 0.05, loop: true);
+    }
+
+    static void Level(float[] x, int rate, double trimDb)
+    {
+        float peak = Buf.Peak(x), loud = Loudness(x, rate);
+        if (peak <= 0) return;
+        float gain = Math.Min(EffectPeak / peak, loud > 0 ? EffectLoudness / loud : float.MaxValue);
+        Buf.Mul(x, gain * Fx.Db(trimDb));
+    }
+
+    /// <summary>
+    /// How loud a clip sounds: the ear hears little below about 100 Hz and leans in around the
+    /// presence range, so the signal is weighted that way before its loudest 100 ms is measured.
+    /// </summary>
+    internal static float Loudness(float[] x, int rate)
+    {
+        var w = Filter.Svf((float[])x.Clone(), rate, Pass.High, 110, 0.5);
+        var presence = Filter.HighPass1((float[])w.Clone(), rate, 1500);
+        Buf.Add(w, presence, 0, 0.58f);
+        return Buf.MaxRms(w, rate / 10);
+    }
+}
