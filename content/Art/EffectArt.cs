@@ -283,7 +283,7 @@ internal static class EffectArt
             float dx = (x - Wd / 2f) / (Wd * 0.5f), dy = (y - Ht / 2f) / (Ht * 0.5f);
             float r = MathF.Sqrt(dx * dx + dy * dy);
             float veins = veinField.Sample(x, y);
-            float t = Math.Clamp((r - 0.62f + (veins - 0.5f) * 0.35f) / 0.55f, 0, 1);
+            float t = Math.Clamp((r - 0.7f + (veins - 0.5f) * 0.3f) / 0.5f, 0, 1);
             t = t * t * (3 - 2 * t);
             var col = Color4.Lerp(blood, dark, t);
             return col.WithAlpha(0.92f * t);
