@@ -1,5 +1,6 @@
 using System.Numerics;
 using Holdout.Content.Maps;
+using Holdout.Game;
 using Holdout.Platform;
 
 namespace Holdout.Content.Scenes;
@@ -16,16 +17,37 @@ public static class MapScene
     public static void Build(Runtime rt, GameAssets assets, MapDefinition map)
     {
         var art = assets.Art;
+        var templates = new Templates(assets);
         BuildGround(rt, art, map);
         BuildSolids(rt, map);
-        BuildObjects(rt, art, map);
+
+        var controllerObj = new SceneObject("Controller", "Controller");
+        var controller = controllerObj.Add<Controller>();
+        var gameManager = controllerObj.Add<GameManager>();
+        var windows = BuildObjects(rt, art, map, controllerObj, templates);
+        rt.Add(controllerObj);
 
         var start = map.OfKind("start").First().WorldCenter;
-        var player = BuildPlayer(rt, art, start);
-        var camera = rt.Add(new SceneObject("Camera") { LocalPosition = new Vector3(start, -10) });
-        camera.Add<Camera>(c => { c.ViewHeight = 17f; c.Follow = player; c.Background = new Color(9, 10, 12); });
+        var hud = Hud.Build(rt, art);
+        var player = PlayerRig.Build(rt, assets, templates, start, hud, controller, gameManager, windows);
 
-        BuildHud(rt, art);
+        controller.player = player;
+        controller.AmmoText = hud.Ammo;
+        controller.RoundText = hud.Round;
+        controller.Money = hud.Money;
+        controller.MessegeText = hud.Prompt;
+        controller.buyButton = hud.ActionButton.Object;
+        controller.InstaKill = hud.InstaKill;
+        controller.moneyFloatingText = templates.MoneyText;
+        controller.Revive = rt.FindAll<Perks>(includeInactive: true).FirstOrDefault(p => p.perkName == "AngelRevive");
+        gameManager.buttonPanel = hud.ButtonPanel;
+
+        var camera = rt.Add(new SceneObject("Camera") { LocalPosition = new Vector3(start, -10) });
+        camera.Add<Camera>(c => { c.ViewHeight = 17f; c.Follow = player.Object; c.Background = new Color(9, 10, 12); });
+
+        // The walkable grid over the whole map; zombies ask it for their way to the player.
+        var paths = PathService.Of(rt);
+        paths.Configure(Vector2.Zero, new Vector2(map.Width, map.Height), 0.5f, 0.4f);
     }
 
     private static void BuildGround(Runtime rt, Art.ArtBook art, MapDefinition map)
@@ -112,38 +134,102 @@ public static class MapScene
         return rects;
     }
 
-    private static void BuildObjects(Runtime rt, Art.ArtBook art, MapDefinition map)
+    /// <summary>The map's objects; spawn points go under the controller, windows under one parent the player knows.</summary>
+    private static SceneObject BuildObjects(Runtime rt, Art.ArtBook art, MapDefinition map, SceneObject controller, Templates templates)
     {
         var things = rt.Add(new SceneObject("MapObjects"));
+        var windows = rt.Add(new SceneObject("Windows"));
+        var spawns = controller.AddChild(new SceneObject("SpawnPoints"));
         foreach (var o in map.Objects)
         {
+            var at = new Vector3(o.WorldCenter, 0);
             switch (o.KindName)
             {
-                case "window": Window(things, art, o); break;
+                case "window": Window(windows, art, o); break;
                 case "door": Barrier(things, art.Get("Door"), o, "Door"); break;
                 case "cover":
-                    var style = o.Fields.TryGetValue("style", out var st) ? st as string : "debris";
-                    Barrier(things, art.Get(style switch { "shelf" => "FallenShelf", "seal" => "Seal", _ => "DoorDebris" }), o, "Cover");
+                    Barrier(things, art.Get(o.Text("style") switch { "shelf" => "FallenShelf", "seal" => "Seal", _ => "DoorDebris" }), o, "Cover");
                     break;
                 case "spawn":
-                    things.AddChild(new SceneObject(o.Name) { LocalPosition = new Vector3(o.WorldCenter, 0), Tag = "SpawnPoint" });
+                    spawns.AddChild(new SceneObject(o.Name) { LocalPosition = at })
+                          .Add<Spawner>(sp => { sp.Zombie = templates.Zombie; sp.active = o.Bool("active"); sp.Spawn = o.Bool("Spawn"); });
                     break;
+                case "obstacle":
+                {
+                    var ob = things.AddChild(new SceneObject(o.Name) { LocalPosition = at });
+                    ob.Add<SpriteRenderer>(r => { r.Sprite = art.Get("Crate"); r.SortingOrder = FixtureOrder; });
+                    ob.Add<BoxCollider>(b => { b.Size = o.Size * 0.9f; b.IsPathObstacle = true; });
+                    ob.Add<Obstacle>(x => { x.startingHealth = o.Float("health"); x.health = o.Float("health"); x.brokenWall = art.Get("CrateBroken"); });
+                    break;
+                }
+                case "smallobstacle":
+                    Prop(things, art, o, "Table", solid: true);
+                    break;
+                case "halfwall":
+                    Prop(things, art, o, "HalfWall", solid: true, tile: true);
+                    break;
+                case "wallweapon":
+                    Prop(things, art, o, $"Weapon{o.Int("weaponID")}", solid: false);
+                    break;
+                case "box": Prop(things, art, o, "RandomBox", solid: true); break;
+                case "upgrade": Prop(things, art, o, "UpgradeMachine", solid: true); break;
+                case "power": Prop(things, art, o, "PowerSwitchOff", solid: true); break;
+                case "teleporter": Prop(things, art, o, "TeleporterOff", solid: false); break;
+                case "trap": Prop(things, art, o, "TrapButton", solid: true); break;
+                case "perk":
+                {
+                    var name = o.Text("perkName");
+                    var m = Prop(things, art, o, $"Perk{name}Machine", solid: true);
+                    m.Name = name;
+                    m.Add<Perks>(p => { p.perkName = name; p.cost = o.Int("cost"); p.works = o.Bool("works"); p.onService = art.Get($"Perk{name}Machine"); p.outOfService = art.Get($"Perk{name}Machine"); });
+                    break;
+                }
             }
         }
+        return windows;
     }
 
-    /// <summary>A window stands in a wall line; until zombies come through it, it keeps the player in.</summary>
+    private static SceneObject Prop(SceneObject parent, Art.ArtBook art, MapObject o, string sprite, bool solid, bool tile = false)
+    {
+        var p = parent.AddChild(new SceneObject(o.Name) { LocalPosition = new Vector3(o.WorldCenter, 0), LocalRotation = new Vector3(0, 0, o.Rotation) });
+        if (art.TryGet(sprite, out var s))
+        {
+            if (tile && (o.Size.X > 1 || o.Size.Y > 1))
+            {
+                int cols = (int)MathF.Ceiling(o.Size.X), rows = (int)MathF.Ceiling(o.Size.Y);
+                for (int y = 0; y < rows; y++)
+                    for (int x = 0; x < cols; x++)
+                        p.AddChild(new SceneObject(sprite) { LocalPosition = new Vector3(x - (cols - 1) / 2f, (rows - 1) / 2f - y, 0) })
+                         .Add<SpriteRenderer>(r => { r.Sprite = s; r.SortingOrder = FixtureOrder; });
+            }
+            else p.Add<SpriteRenderer>(r => { r.Sprite = s; r.SortingOrder = FixtureOrder; });
+        }
+        if (solid) p.Add<BoxCollider>(b => { b.Size = new Vector2(Math.Max(0.6f, o.Size.X * 0.9f), Math.Max(0.6f, o.Size.Y * 0.9f)); b.IsPathObstacle = true; });
+        return p;
+    }
+
+    /// <summary>A window stands in a wall line: solid, drawn in its four stages, every cell of it showing the stage.</summary>
     private static void Window(SceneObject parent, Art.ArtBook art, MapObject o)
     {
         bool vertical = o.Size.Y > o.Size.X;
         int cells = (int)MathF.Max(o.Size.X, o.Size.Y);
         var w = parent.AddChild(new SceneObject(o.Name) { LocalPosition = new Vector3(o.WorldCenter, 0), LocalRotation = new Vector3(0, 0, vertical ? 90 : 0) });
+        var own = w.Add<SpriteRenderer>(r => { r.Sprite = art.Get("Window0"); r.SortingOrder = FixtureOrder; });
         for (int i = 0; i < cells; i++)
         {
-            var piece = w.AddChild(new SceneObject("Boards") { LocalPosition = new Vector3(i - (cells - 1) / 2f, 0, 0) });
-            piece.Add<SpriteRenderer>(r => { r.Sprite = art.Get("Window0"); r.SortingOrder = FixtureOrder; });
+            float x = i - (cells - 1) / 2f;
+            if (cells % 2 == 1 && Math.Abs(x) < 0.01f) continue;   // the window's own renderer is the middle cell
+            var piece = w.AddChild(new SceneObject("Boards") { LocalPosition = new Vector3(x, 0, 0) });
+            var r = piece.Add<SpriteRenderer>(r => { r.Sprite = art.Get("Window0"); r.SortingOrder = FixtureOrder; });
+            piece.Add<SpriteEcho>(e => e.Source = own);
         }
+        if (cells % 2 == 0) own.Tint = Color.Clear;   // even widths: the own renderer would sit between two cells
         w.Add<BoxCollider>(b => b.Size = new Vector2(cells, 1));
+        w.Add<Game.Window>(x =>
+        {
+            x.Health = o.Float("Health");
+            x.Window1 = art.Get("Window1"); x.Window2 = art.Get("Window2"); x.Window3 = art.Get("Window3");
+        });
     }
 
     /// <summary>Doors and covers: a solid block the path grid walks around.</summary>
@@ -158,28 +244,5 @@ public static class MapScene
                 t.Add<SpriteRenderer>(r => { r.Sprite = sprite; r.SortingOrder = FixtureOrder; });
             }
         b.Add<BoxCollider>(c => { c.Size = o.Size; c.IsPathObstacle = true; });
-    }
-
-    private static SceneObject BuildPlayer(Runtime rt, Art.ArtBook art, Vector2 at)
-    {
-        var p = new SceneObject("Player", "Player") { LocalPosition = new Vector3(at, 0) };
-        p.Add<Body>(b => { b.Mass = 1f; b.Drag = 10f; b.FreezeRotation = true; });
-        p.Add<CircleCollider>(c => c.Radius = 0.45f);
-        p.Add<SpriteRenderer>(r => { r.Sprite = art.Get("Player"); r.SortingOrder = CharacterOrder; });
-        p.Add<WalkAbout>();
-        return rt.Add(p);
-    }
-
-    private static void BuildHud(Runtime rt, Art.ArtBook art)
-    {
-        var hud = rt.Add(Ui.Canvas("Hud"));
-        var controls = Ui.Child(hud, "ButtonPanel");
-        controls.Add<Panel>(p => { p.Stretch = true; p.Size = Vector2.Zero; p.Background = Color.Clear; });
-        var moveObj = Ui.Child(controls, "MoveJoystick");
-        var move = moveObj.Add<Joystick>(j => { j.Role = "move"; j.BaseSprite = art.Get("JoystickBase"); j.KnobSprite = art.Get("JoystickKnob"); });
-        Ui.Place(move, Ui.BottomLeft, new Vector2(170, -170), new Vector2(230, 230), Ui.Center);
-        var aimObj = Ui.Child(controls, "AimJoystick");
-        var aim = aimObj.Add<Joystick>(j => { j.Role = "aim"; j.BaseSprite = art.Get("JoystickBase"); j.KnobSprite = art.Get("JoystickKnob"); });
-        Ui.Place(aim, Ui.BottomRight, new Vector2(-170, -170), new Vector2(230, 230), Ui.Center);
     }
 }

@@ -278,12 +278,19 @@ public sealed class Physics
             _touching[PairKey(a.Id, b.Id)] = (a, b, a.IsTrigger || b.IsTrigger);
         }
 
+        // A pair that begins touching gets its begin and then, like every step it touches, its stay:
+        // "while they touch" includes the first step.
         foreach (var (key, (a, b, trigger)) in _touching)
         {
-            bool stay = _touchingBefore.ContainsKey(key);
-            var kind = trigger ? (stay ? Kind.TriggerStay : Kind.TriggerBegin) : (stay ? Kind.CollisionStay : Kind.CollisionBegin);
-            Send(a, b, kind);
-            Send(b, a, kind);
+            if (!_touchingBefore.ContainsKey(key))
+            {
+                var begin = trigger ? Kind.TriggerBegin : Kind.CollisionBegin;
+                Send(a, b, begin);
+                Send(b, a, begin);
+            }
+            var stay = trigger ? Kind.TriggerStay : Kind.CollisionStay;
+            Send(a, b, stay);
+            Send(b, a, stay);
         }
         foreach (var (key, (a, b, trigger)) in _touchingBefore)
         {

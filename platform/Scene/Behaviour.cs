@@ -40,6 +40,8 @@ public abstract class Behaviour
     protected internal virtual void OnFrame() { }
     protected internal virtual void AfterFrame() { }
     protected internal virtual void OnPhysicsStep() { }
+    // Contacts: begin once, then stay every physics step while touching (the first step included), and
+    // for triggers an end when they part (or one of them goes away).
     protected internal virtual void OnTriggerBegin(Collider other) { }
     protected internal virtual void OnTriggerStay(Collider other) { }
     protected internal virtual void OnTriggerEnd(Collider other) { }

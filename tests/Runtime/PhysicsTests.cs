@@ -44,9 +44,9 @@ public class PhysicsTests
         Assert.Equal("triggerBegin:Gate", seq[0]);
         Assert.StartsWith("triggerStay:Gate×", seq[1]);
         Assert.Equal("triggerEnd:Gate", seq[2]);
-        // 1.5 units of overlap at 5 units/s is 0.3 s, fifteen steps; stay comes every step but the first
+        // 1.5 units of overlap at 5 units/s is 0.3 s: about fifteen steps, a stay in each, the first included
         int stays = int.Parse(seq[1].Split('×')[1]);
-        Assert.InRange(stays, 13, 15);
+        Assert.InRange(stays, 14, 16);
         Assert.Equal(new[] { "triggerBegin:Ball", $"triggerStay:Ball×{stays}", "triggerEnd:Ball" }, trig.Collapsed(Contact));
         Assert.True(ball.Position.X > 9f);   // a trigger does not stop it
         f.AssertNoErrors();

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Holdout.Game;
+using Holdout.Platform;
+
+namespace Holdout.Content.Scenes;
+
+/// <summary>
+/// The player character: body, feet and weapon pose on children (so animation never moves the
+/// physics body), the fire point, and the starting pistol in slot 1.
+/// </summary>
+public static class PlayerRig
+{
+    public const float StartHealth = 100f;
+
+    public static Player Build(Runtime rt, GameAssets assets, Templates templates, Vector2 at, Hud hud,
+                               Controller controller, GameManager gameManager, SceneObject windows)
+    {
+        var art = assets.Art;
+        var p = new SceneObject("Player", "Player") { LocalPosition = new Vector3(at, 0) };
+        p.Add<Body>(b => { b.Mass = 1f; b.Drag = 10f; b.FreezeRotation = true; });
+        p.Add<CircleCollider>(c => c.Radius = 0.45f);
+
+        var feet = p.AddChild(new SceneObject("Feet"));
+        var feetSprite = feet.Add<SpriteRenderer>(r => { r.Sprite = art.Get("PlayerFeetStand"); r.SortingOrder = MapScene.CharacterOrder - 1; });
+        var walk = new AnimatorController("PlayerFeet")
+            .State(new AnimState("Walk", new AnimClip("Walk", 0.5f, true, Enumerable.Range(0, 4).Select(i => art.Get($"PlayerFeet{i}")).ToArray())) { SpeedParameter = "Speed", Speed = 1f / 6f });
+        var feetAnim = feet.Add<Animator>(a => { a.Controller = walk; a.Target = feetSprite; });
+
+        var body = p.AddChild(new SceneObject("Body"));
+        var bodySprite = body.Add<SpriteRenderer>(r => { r.Sprite = art.Get("Player"); r.SortingOrder = MapScene.CharacterOrder; });
+        var poses = new AnimatorController("PlayerBody")
+            .State(new AnimState("Hold", new AnimClip("Hold", 1f, true, new[] { art.Get("Player") })))
+            .State(new AnimState("Shoot", new AnimClip("Shoot", 0.09f, false, new[] { art.Get("Player") },
+                new AnimTrack(TrackProperty.PositionX, (0f, -0.07f), (0.09f, 0f)))))
+            .Transition(new AnimTransition("*", "Shoot", false, new AnimCondition("Shoot", AnimCompare.Trigger)))
+            .Transition(new AnimTransition("Shoot", "Hold", hasExitTime: true));
+        var bodyAnim = body.Add<Animator>(a => { a.Controller = poses; a.Target = bodySprite; });
+
+        // The player's own state machine: a flash when hurt, a hop over a half wall.
+        var own = new AnimatorController("PlayerFx")
+            .State(new AnimState("Idle", new AnimClip("Idle", 1f, true)))
+            .State(new AnimState("Hurt", new AnimClip("Hurt", 0.3f, false, null,
+                new AnimTrack(TrackProperty.Alpha, (0f, 1f), (0.05f, 0.35f), (0.15f, 1f), (0.2f, 0.35f), (0.3f, 1f)))))
+            .State(new AnimState("Jump", new AnimClip("Jump", 0.4f, false, null,
+                new AnimTrack(TrackProperty.ScaleX, (0f, 1f), (0.2f, 1.25f), (0.4f, 1f)),
+                new AnimTrack(TrackProperty.ScaleY, (0f, 1f), (0.2f, 1.25f), (0.4f, 1f)))))
+            .Transition(new AnimTransition("*", "Hurt", false, new AnimCondition("Hurt", AnimCompare.Trigger)))
+            .Transition(new AnimTransition("*", "Jump", false, new AnimCondition("Jump", AnimCompare.Trigger)))
+            .Transition(new AnimTransition("Hurt", "Idle", hasExitTime: true))
+            .Transition(new AnimTransition("Jump", "Idle", hasExitTime: true));
+        p.Add<Animator>(a => { a.Controller = own; a.Target = bodySprite; });
+
+        var firePoint = p.AddChild(new SceneObject("FirePoint") { LocalPosition = new Vector3(0.78f, -0.1f, 0) });
+
+        var pistol = Weapons.Get(0);
+        var overrides = PoseOverrides(art);
+        var shooting = p.Add<Shooting>(s =>
+        {
+            s.shootJoystick = hud.AimStick;
+            s.firePoint = firePoint;
+            s.control = controller;
+            s.anim = bodyAnim;
+            s.animRldBtn = hud.ReloadButton.Object.Get<Animator>();
+            s.GunSpr = hud.GunSprite;
+            s.currentWeapon = 1;
+            s.weaponName = new[] { "", pistol.Name, "" };
+            s.weaponID = new[] { -1, pistol.Id, -1 };
+            s.ammo = new[] { 0, pistol.Reserve, 0 };
+            s.maxAmmo = new[] { 0, pistol.Reserve, 0 };
+            s.chamber = new[] { 0, pistol.Magazine, 0 };
+            s.chamberCap = new[] { 0, pistol.Magazine, 0 };
+            s.fireRate = new[] { 0f, pistol.Interval, 0f };
+            s.reloadTime = new[] { 0f, pistol.Reload, 0f };
+            s.bullet = new Template?[] { null, templates.Bullet(pistol), null };
+            s.punched = new bool[3];
+            s.weaponspr = new Sprite?[] { null, art.Get(pistol.Sprite), null };
+            s.shootAnim = new[] { false, pistol.ShootAnim, false };
+            s.overriders = new AnimOverrides?[] { null, overrides[PoseOf(pistol)], null };
+        });
+        var player = p.Add<Player>(pl =>
+        {
+            pl.healthBar = hud.HealthBar;
+            pl.health = StartHealth;
+            pl.anim = feetAnim;
+            pl.gameManager = gameManager;
+            pl.angel = templates.Angel;
+            pl.firecircle = templates.FireCircle;
+            pl.moveJoystick = hud.MoveStick;
+            pl.shootJoystick = hud.AimStick;
+            pl.perks = hud.Perks;
+            pl.windows = windows;
+        });
+        p.Add<LowHealthGlow>(g => g.Overlay = hud.LowHealth);
+        rt.Add(p);
+
+        hud.ReloadButton.OnClick = shooting.CallReload;
+        hud.SwitchButton.OnClick = shooting.GetWeaponChangeInput;
+        return player;
+    }
+
+    /// <summary>How a weapon is held: one hand, at the hip, or at the shoulder.</summary>
+    public static int PoseOf(WeaponSpec w) => w.AnimSet > 0 ? 2 : w.Id is 0 or 1 or 8 or 6 ? 0 : 1;
+
+    public static AnimOverrides[] PoseOverrides(Art.ArtBook art)
+    {
+        string[] sprites = { "Player", "PlayerRifle", "PlayerHeavy" };
+        return sprites.Select(name =>
+        {
+            var s = art.Get(name);
+            return new AnimOverrides(name)
+                .Replace("Hold", new AnimClip("Hold", 1f, true, new[] { s }))
+                .Replace("Shoot", new AnimClip("Shoot", 0.09f, false, new[] { s }, new AnimTrack(TrackProperty.PositionX, (0f, -0.07f), (0.09f, 0f))));
+        }).ToArray();
+    }
+}
+
+/// <summary>Red edges on the screen that deepen as the player's health runs low.</summary>
+public sealed class LowHealthGlow : Behaviour
+{
+    public Image? Overlay;
+
+    protected override void OnFrame()
+    {
+        var p = Get<Player>();
+        if (p == null || Overlay == null) return;
+        float t = Math.Clamp((45f - p.health) / 45f, 0f, 1f);
+        float pulse = 0.85f + 0.15f * MathF.Sin(Clock.RealTime * 6f);
+        Overlay.Tint = new Color(255, 255, 255, (byte)(t * pulse * 255));
+    }
+}

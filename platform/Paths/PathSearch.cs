@@ -1,0 +1,324 @@
+using System.Numerics;
+
+namespace Holdout.Platform;
+
+/// <summary>
+/// A* on a <see cref="PathGrid"/>: eight neighbours, no corner cutting (a diagonal step needs both side
+/// cells free), the octile distance as heuristic, and a binary heap over flat arrays. The buffers live
+/// as long as the search and are marked with a generation number rather than cleared, so a request
+/// costs the cells it touches, not the size of the map. One search serves one thread at a time.
+/// </summary>
+public sealed class PathSearch
+{
+    private const float Diagonal = 1.41421356f;
+
+    private float[] _g = Array.Empty<float>();
+    private float[] _f = Array.Empty<float>();
+    private int[] _parent = Array.Empty<int>();
+    private int[] _stamp = Array.Empty<int>();
+    private int[] _heapPos = Array.Empty<int>();
+    private int[] _heap = Array.Empty<int>();
+    private int[] _cells = Array.Empty<int>();
+    private readonly List<Vector2> _points = new();
+    private int _heapCount;
+    private int _generation;
+
+    /// <summary>How far (world units) a blocked start or end may be moved to the nearest walkable cell.</summary>
+    public float SnapRadius { get; set; } = 3f;
+
+    /// <summary>Cells expanded by the last search (0 when it was refused before searching).</summary>
+    public int LastExpanded { get; private set; }
+
+    /// <summary>Finds the smoothed path between two world points.</summary>
+    public PathResult Find(PathGrid grid, Vector3 start, Vector3 end)
+    {
+        ArgumentNullException.ThrowIfNull(grid);
+        LastExpanded = 0;
+        grid.EnsureRegions();
+        var from = new Vector2(start.X, start.Y);
+        var to = new Vector2(end.X, end.Y);
+        if (!Snap(grid, from, 0, out int si, out bool startExact)) return PathResult.Failed(PathFailure.StartBlocked);
+        int region = grid.Region[si];
+        if (!Snap(grid, to, region, out int ei, out bool endExact)) return PathResult.Failed(PathFailure.EndBlocked);
+        if (grid.Region[ei] != region) return PathResult.Failed(PathFailure.Unreachable);
+
+        float cells = Search(grid, si, ei);
+        int count = Trace(ei);
+        var first = startExact ? from : Centre(grid, si);
+        var last = endExact ? to : Centre(grid, ei);
+        var waypoints = Smooth(grid, count, first, last);
+        return PathResult.Found(waypoints, cells * grid.CellSize, LastExpanded);
+    }
+
+    /// <summary>
+    /// The grid search alone, between two cells: the path's cost in world units, or -1 when there is
+    /// none. The cells of the path, start and end included, go into <paramref name="path"/> if given.
+    /// </summary>
+    public float FindCells(PathGrid grid, int sx, int sy, int ex, int ey, List<(int x, int y)>? path = null)
+    {
+        ArgumentNullException.ThrowIfNull(grid);
+        LastExpanded = 0;
+        path?.Clear();
+        if (grid.IsBlocked(sx, sy) || grid.IsBlocked(ex, ey)) return -1;
+        int si = grid.Index(sx, sy), ei = grid.Index(ex, ey);
+        grid.EnsureRegions();
+        if (grid.Region[si] != grid.Region[ei]) return -1;
+        float cost = Search(grid, si, ei);
+        if (path != null)
+        {
+            int n = Trace(ei);
+            for (int k = 0; k < n; k++) path.Add((grid.XOf(_cells[k]), grid.YOf(_cells[k])));
+        }
+        return cost * grid.CellSize;
+    }
+
+    private static Vector2 Centre(PathGrid grid, int index) => grid.CellCentre(grid.XOf(index), grid.YOf(index));
+
+    // ---- snapping ----
+
+    /// <summary>
+    /// The cell of a point if it is walkable, else the walkable cell whose centre is nearest to it
+    /// within the snap radius (on a tie, one in the preferred region).
+    /// </summary>
+    private bool Snap(PathGrid grid, Vector2 p, int preferRegion, out int index, out bool exact)
+    {
+        var (x, y) = grid.CellOf(p);
+        exact = false;
+        if (!grid.IsBlocked(x, y))
+        {
+            index = grid.Index(x, y);
+            exact = true;
+            return true;
+        }
+        index = -1;
+        int rings = (int)MathF.Ceiling(SnapRadius / grid.CellSize);
+        float best = float.MaxValue, limit = SnapRadius * SnapRadius;
+        bool bestPreferred = false;
+        for (int r = 1; r <= rings; r++)
+        {
+            for (int cy = y - r; cy <= y + r; cy++)
+            {
+                bool edgeRow = cy == y - r || cy == y + r;
+                for (int cx = x - r; cx <= x + r; cx += edgeRow ? 1 : 2 * r)
+                {
+                    if (grid.IsBlocked(cx, cy)) continue;
+                    float d = Vector2.DistanceSquared(grid.CellCentre(cx, cy), p);
+                    if (d > limit) continue;
+                    int i = grid.Index(cx, cy);
+                    bool preferred = preferRegion != 0 && grid.Region[i] == preferRegion;
+                    if (d < best || (d == best && preferred && !bestPreferred))
+                    {
+                        best = d;
+                        bestPreferred = preferred;
+                        index = i;
+                    }
+                }
+            }
+            // Cells of the next ring lie at least r + 0.5 cells away from any point of the centre cell.
+            float next = (r + 0.5f) * grid.CellSize;
+            if (index >= 0 && best < next * next) break;
+        }
+        return index >= 0;
+    }
+
+    // ---- A* ----
+
+    private void Fit(int size)
+    {
+        if (_g.Length >= size) return;
+        _g = new float[size];
+        _f = new float[size];
+        _parent = new int[size];
+        _stamp = new int[size];
+        _heapPos = new int[size];
+        _heap = new int[size];
+        _cells = new int[size];
+        _generation = 0;
+    }
+
+    private static float Octile(int dx, int dy)
+    {
+        if (dx < 0) dx = -dx;
+        if (dy < 0) dy = -dy;
+        return dx > dy ? dx + (Diagonal - 1f) * dy : dy + (Diagonal - 1f) * dx;
+    }
+
+    /// <summary>Runs A* between two walkable cells of one region (so it always arrives); returns the cost in cells.</summary>
+    private float Search(PathGrid grid, int start, int goal)
+    {
+        Fit(grid.Blocked.Length);
+        if (++_generation == int.MaxValue)
+        {
+            Array.Clear(_stamp);
+            _generation = 1;
+        }
+        int gen = _generation;
+        var blocked = grid.Blocked;
+        int stride = grid.Stride;
+        int gx = goal % stride, gy = goal / stride;
+        int expanded = 0;
+
+        _heapCount = 0;
+        _stamp[start] = gen;
+        _g[start] = 0f;
+        _parent[start] = -1;
+        _f[start] = Octile(start % stride - gx, start / stride - gy);
+        Push(start);
+
+        while (_heapCount > 0)
+        {
+            int cur = Pop();
+            expanded++;
+            if (cur == goal) break;
+            int cx = cur % stride, cy = cur / stride;
+            float g = _g[cur];
+            bool e = blocked[cur + 1] == 0, w = blocked[cur - 1] == 0;
+            bool n = blocked[cur + stride] == 0, s = blocked[cur - stride] == 0;
+            if (e) Relax(cur, cur + 1, cx + 1, cy, g + 1f);
+            if (w) Relax(cur, cur - 1, cx - 1, cy, g + 1f);
+            if (n) Relax(cur, cur + stride, cx, cy + 1, g + 1f);
+            if (s) Relax(cur, cur - stride, cx, cy - 1, g + 1f);
+            // A diagonal needs both of its side cells free: no squeezing past a corner.
+            if (n && e && blocked[cur + stride + 1] == 0) Relax(cur, cur + stride + 1, cx + 1, cy + 1, g + Diagonal);
+            if (n && w && blocked[cur + stride - 1] == 0) Relax(cur, cur + stride - 1, cx - 1, cy + 1, g + Diagonal);
+            if (s && e && blocked[cur - stride + 1] == 0) Relax(cur, cur - stride + 1, cx + 1, cy - 1, g + Diagonal);
+            if (s && w && blocked[cur - stride - 1] == 0) Relax(cur, cur - stride - 1, cx - 1, cy - 1, g + Diagonal);
+        }
+        LastExpanded = expanded;
+        return _g[goal];
+
+        void Relax(int from, int next, int nx, int ny, float cost)
+        {
+            if (_stamp[next] != gen)
+            {
+                _stamp[next] = gen;
+                _g[next] = cost;
+                _parent[next] = from;
+                _f[next] = cost + Octile(nx - gx, ny - gy);
+                Push(next);
+            }
+            else if (_heapPos[next] >= 0 && cost < _g[next])
+            {
+                // Still open and reached more cheaply: same heuristic, lower key.
+                _g[next] = cost;
+                _f[next] = cost + Octile(nx - gx, ny - gy);
+                _parent[next] = from;
+                Up(_heapPos[next]);
+            }
+        }
+    }
+
+    // ---- the heap: lowest f first; on equal f the node nearer the goal (higher g) first ----
+
+    private bool Before(int a, int b) => _f[a] < _f[b] || (_f[a] == _f[b] && _g[a] > _g[b]);
+
+    private void Push(int node)
+    {
+        int i = _heapCount++;
+        _heap[i] = node;
+        _heapPos[node] = i;
+        Up(i);
+    }
+
+    private int Pop()
+    {
+        int top = _heap[0];
+        _heapPos[top] = -1;
+        int last = _heap[--_heapCount];
+        if (_heapCount > 0)
+        {
+            _heap[0] = last;
+            _heapPos[last] = 0;
+            Down(0);
+        }
+        return top;
+    }
+
+    private void Up(int i)
+    {
+        int node = _heap[i];
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            int above = _heap[p];
+            if (!Before(node, above)) break;
+            _heap[i] = above;
+            _heapPos[above] = i;
+            i = p;
+        }
+        _heap[i] = node;
+        _heapPos[node] = i;
+    }
+
+    private void Down(int i)
+    {
+        int node = _heap[i];
+        int count = _heapCount;
+        while (true)
+        {
+            int c = 2 * i + 1;
+            if (c >= count) break;
+            if (c + 1 < count && Before(_heap[c + 1], _heap[c])) c++;
+            int child = _heap[c];
+            if (!Before(child, node)) break;
+            _heap[i] = child;
+            _heapPos[child] = i;
+            i = c;
+        }
+        _heap[i] = node;
+        _heapPos[node] = i;
+    }
+
+    // ---- the way back and smoothing ----
+
+    /// <summary>Writes the path's cells, start first, into the cell buffer; returns how many.</summary>
+    private int Trace(int goal)
+    {
+        int n = 0;
+        for (int c = goal; c != -1; c = _parent[c]) _cells[n++] = c;
+        Array.Reverse(_cells, 0, n);
+        return n;
+    }
+
+    /// <summary>
+    /// Turns the cell path into waypoints: first its turning cells (where the step direction changes),
+    /// then string pulling by line of sight, then a last pass that drops any waypoint whose neighbours
+    /// see each other, so only real turns are left.
+    /// </summary>
+    private Vector3[] Smooth(PathGrid grid, int count, Vector2 first, Vector2 last)
+    {
+        var pts = _points;
+        pts.Clear();
+        pts.Add(first);
+        for (int k = 1; k < count - 1; k++)
+        {
+            int prev = _cells[k] - _cells[k - 1], next = _cells[k + 1] - _cells[k];
+            if (prev != next) pts.Add(Centre(grid, _cells[k]));
+        }
+        pts.Add(last);
+
+        // String pulling: from each anchor, go as far along the turning points as it can see.
+        int m = pts.Count;
+        int kept = 1;
+        int anchor = 0;
+        while (anchor < m - 1)
+        {
+            int j = anchor + 1;
+            while (j + 1 < m && grid.LineClear(pts[anchor], pts[j + 1])) j++;
+            pts[kept++] = pts[j];
+            anchor = j;
+        }
+        pts.RemoveRange(kept, m - kept);
+
+        // Leftover corners: a waypoint whose neighbours see each other is no turn at all.
+        for (int i = 1; i < pts.Count - 1;)
+        {
+            if (grid.LineClear(pts[i - 1], pts[i + 1])) { pts.RemoveAt(i); if (i > 1) i--; }
+            else i++;
+        }
+
+        var outp = new Vector3[pts.Count - 1];
+        for (int i = 1; i < pts.Count; i++) outp[i - 1] = new Vector3(pts[i], 0f);
+        return outp;
+    }
+}
