@@ -1,5 +1,6 @@
 using Holdout.Content.Maps;
 using Holdout.Content.Scenes;
+using Holdout.Game;
 using Holdout.Platform;
 
 namespace Holdout.Content;
@@ -40,7 +41,18 @@ public static class GameSetup
     /// <summary>Adds what the game knows about a run to the headless summary.</summary>
     public static void Summarize(Runtime rt, IDictionary<string, object?> summary)
     {
+        var c = rt.FindFirst<Controller>();
+        var p = rt.FindFirst<Player>();
+        var gm = rt.FindFirst<GameManager>();
+        summary["round"] = c?.Round;
+        summary["kills"] = c?.Kills;
+        summary["totalKills"] = c?.totalKills;
+        summary["zombiesAlive"] = c?.ZombiesAlive;
+        summary["zombiesSpawned"] = c?.ZombiesSpawned;
+        summary["money"] = p?.money;
+        summary["health"] = p == null ? null : MathF.Round(p.health, 1);
+        summary["shots"] = rt.Audio.Record.Count(e => e.Action == AudioAction.Play && e.Source.EndsWith(" round", StringComparison.Ordinal));
+        summary["gameOver"] = gm?.GameHasEnded ?? false;
         summary["objects"] = rt.ObjectCount;
-        summary["sounds"] = rt.Audio.Record.Count(e => e.Action == AudioAction.Play);
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Holdout.Platform;
 
 namespace Holdout.Content.Art;
@@ -74,25 +75,46 @@ public sealed class ArtBook
 
     public bool TryGet(string name, out Sprite sprite) => _all.TryGetValue(name, out sprite!);
 
-    /// <summary>Paints every sprite. The sprites are painted side by side on all cores; each is painted on
-    /// its own canvas, so the pixels are the same every run.</summary>
+    /// <summary>Paints every sprite. The sprites are painted side by side on all cores, each on its own
+    /// canvas, so the pixels are the same every run. The menu picture, made from other sprites, is
+    /// composed alongside them as soon as the ones it shows are ready.</summary>
     public static ArtBook Paint()
     {
         var jobs = Jobs();
         var results = new Sprite[jobs.Count];
-        var menuFloor = Task.Run(MenuArt.Floor);
-        Parallel.For(0, jobs.Count, i => results[i] = jobs[i]());
+        var slots = new ConcurrentDictionary<string, TaskCompletionSource<Sprite>>();
+        bool done = false;
+        TaskCompletionSource<Sprite> Slot(string name)
+        {
+            var slot = slots.GetOrAdd(name, _ => new TaskCompletionSource<Sprite>(TaskCreationOptions.RunContinuationsAsynchronously));
+            if (Volatile.Read(ref done)) slot.TrySetException(new KeyNotFoundException($"no sprite named '{name}' in the art book"));
+            return slot;
+        }
+        var menu = Task.Run(() => MenuArt.Compose(MenuArt.Floor(), name => Slot(name).Task.GetAwaiter().GetResult()));
+        try
+        {
+            Parallel.For(0, jobs.Count, i =>
+            {
+                var s = jobs[i]();
+                results[i] = s;
+                Slot(s.Name).TrySetResult(s);
+            });
+        }
+        finally
+        {
+            // Whatever the menu still waits for will never come: let it fail rather than hang.
+            Volatile.Write(ref done, true);
+            foreach (var slot in slots.Values) slot.TrySetException(new KeyNotFoundException("the art book was not finished"));
+        }
         var all = new Dictionary<string, Sprite>(results.Length + 1);
         foreach (var s in results)
             if (!all.TryAdd(s.Name, s)) throw new InvalidOperationException($"two sprites named '{s.Name}'");
-        // Pictures composed from finished sprites come last.
-        var book = new ArtBook(all);
-        var menu = MenuArt.Compose(menuFloor.Result, book.Get);
-        all.Add(menu.Name, menu);
-        return book;
+        var picture = menu.GetAwaiter().GetResult();
+        all.Add(picture.Name, picture);
+        return new ArtBook(all);
     }
 
-    // Costliest first, so the big pictures start at once and the small ones fill the gaps.
+    // The sprites the menu picture shows come early, so it can start on them soon.
     private static List<Func<Sprite>> Jobs()
     {
         var j = new List<Func<Sprite>>();

@@ -31,8 +31,10 @@ internal static class Buf
     }
 
     /// <summary>Adds src * gain into dst starting at sample offset; whatever runs past the end is dropped.</summary>
+    public static void Add(float[] dst, float[] src, int offset = 0, float gain = 1) => Add(dst, src.AsSpan(), offset, gain);
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Add(float[] dst, float[] src, int offset = 0, float gain = 1)
+    public static void Add(float[] dst, ReadOnlySpan<float> src, int offset, float gain)
     {
         int from = Math.Max(0, -offset), to = Math.Min(src.Length, dst.Length - offset);
         for (int i = from; i < to; i++) dst[i + offset] += src[i] * gain;
@@ -71,6 +73,7 @@ internal static class Buf
 
     public static float[] Reverse(float[] x) { Array.Reverse(x); return x; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] FadeIn(float[] x, int samples)
     {
         samples = Math.Min(samples, x.Length);
@@ -78,6 +81,7 @@ internal static class Buf
         return x;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] FadeOut(float[] x, int samples)
     {
         samples = Math.Min(samples, x.Length);
@@ -102,6 +106,7 @@ internal static class Buf
     }
 
     /// <summary>The loudest stretch: the highest RMS over windows of the given length (hopped by half a window).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float MaxRms(float[] x, int window)
     {
         window = Math.Max(1, Math.Min(window, x.Length));
@@ -112,6 +117,7 @@ internal static class Buf
     }
 
     /// <summary>Slows or speeds a buffer (pitch shift by resampling, linear interpolation).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Resample(float[] x, double speed)
     {
         int n = Math.Max(1, (int)(x.Length / speed));

@@ -25,6 +25,7 @@ internal abstract class Processor
     /// the warm seconds of input before it (wrapping round when the buffer loops), which is exact up to
     /// whatever the effect still remembers from further back: nothing, once its tail has died away.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Run(Func<Processor> make, float[] buf, int rate, double warmSeconds, bool loop)
     {
         int n = buf.Length, warm = Math.Min(n, (int)(warmSeconds * rate));
@@ -163,6 +164,7 @@ internal sealed class DcBlock : Processor
     readonly double a; double y;
     public DcBlock(int rate, double cutoff = 25) { a = 1 - Math.Exp(-2 * Math.PI * cutoff / rate); }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Process(Span<float> io, int start)
     {
         for (int i = 0; i < io.Length; i++) { y += a * (io[i] - y); io[i] -= (float)y; }
@@ -201,6 +203,7 @@ internal static class Fx
     }
 
     /// <summary>Hard clipping at ±level: harsh, for gun cracks.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Clip(float[] x, float level)
     {
         for (int i = 0; i < x.Length; i++) x[i] = Math.Clamp(x[i], -level, level);
@@ -280,32 +283,38 @@ internal static class Fx
         // The gain runs in double: in float its climb back to 1 stalls a hair short, and would
         // turn down passages that need no limiting at all.
         double rel = 1 - Math.Exp(-1.0 / (release * rate)), atk = 1 - Math.Exp(-1.0 / (attack * rate));
-        // Forward: the gain each sample needs, recovering after each dip at the release rate.
-        Parallel.For(0, blocks, k =>
+        Parallel.For(0, blocks, k => LimitForward(x, h, k * Block, Math.Min(n, k * Block + Block), warm, ceiling, rel));
+        Parallel.For(0, blocks, k => LimitBackward(x, h, k * Block, Math.Min(n, k * Block + Block), warm, ceiling, atk));
+    }
+
+    /// <summary>The gain each sample needs, recovering after each dip at the release rate.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void LimitForward(float[] x, float[] h, int from, int to, int warm, float ceiling, double rel)
+    {
+        int n = x.Length;
+        double level = 1;
+        for (int j = from - warm; j < to; j++)
         {
-            int from = k * Block, to = Math.Min(n, from + Block);
-            double level = 1;
-            for (int j = from - warm; j < to; j++)
-            {
-                int i = j < 0 ? j + n : j;
-                double a = Math.Abs(x[i]);
-                level += (1 - level) * rel;
-                if (a * level > ceiling) level = ceiling / a;
-                if (j >= from) h[i] = (float)level;
-            }
-        });
-        // Backward: lead into each dip at the attack rate, then apply.
-        Parallel.For(0, blocks, k =>
+            int i = j < 0 ? j + n : j;
+            double a = Math.Abs(x[i]);
+            level += (1 - level) * rel;
+            if (a * level > ceiling) level = ceiling / a;
+            if (j >= from) h[i] = (float)level;
+        }
+    }
+
+    /// <summary>Leads into each dip at the attack rate, then applies the gain.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void LimitBackward(float[] x, float[] h, int from, int to, int warm, float ceiling, double atk)
+    {
+        int n = x.Length;
+        double level = 1;
+        for (int j = to - 1 + warm; j >= from; j--)
         {
-            int from = k * Block, to = Math.Min(n, from + Block);
-            double level = 1;
-            for (int j = to - 1 + warm; j >= from; j--)
-            {
-                int i = j >= n ? j - n : j;
-                level += (1 - level) * atk; level = Math.Min(level, h[i]);
-                if (j < to && level < 1) x[i] = Math.Clamp((float)(x[i] * level), -ceiling, ceiling);
-            }
-        });
+            int i = j >= n ? j - n : j;
+            level += (1 - level) * atk; level = Math.Min(level, h[i]);
+            if (j < to && level < 1) x[i] = Math.Clamp((float)(x[i] * level), -ceiling, ceiling);
+        }
     }
 
     public static float Db(double db) => (float)Math.Pow(10, db / 20);

@@ -201,6 +201,7 @@ internal sealed class Bass : Instrument
     public double Attack = 0.004, ReleaseTime = 0.05, Drive = 1.5;
     public override double Release => ReleaseTime * 5;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Render(float[] dst, int rate, double freq, double gate, float velocity, ref Rng rng)
     {
         int n = dst.Length;
@@ -265,6 +266,7 @@ internal sealed class Kick : Instrument
     public double Low = 46, High = 150, PitchTime = 0.035, Tau = 0.18, Click = 0.3, Drive = 1.2;
     public override double Release => Tau * 5;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Render(float[] dst, int rate, double freq, double gate, float velocity, ref Rng rng)
     {
         int n = dst.Length;
@@ -286,6 +288,7 @@ internal sealed class Snare : Instrument
     public double Tone = 185, Tau = 0.14, Wires = 0.9;
     public override double Release => Tau * 5;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Render(float[] dst, int rate, double freq, double gate, float velocity, ref Rng rng)
     {
         int n = dst.Length;
@@ -311,6 +314,7 @@ internal sealed class Hat : Instrument
     public override double Release => OpenTau * 4;
     public override double ReleaseFor(double gate) => gate > 0.2 ? OpenTau * 4 : Tau * 6;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Render(float[] dst, int rate, double freq, double gate, float velocity, ref Rng rng)
     {
         int n = dst.Length;
@@ -332,6 +336,7 @@ internal sealed class Tom : Instrument
     public double Tau = 0.35, Drop = 1.5, Noisy = 0.3;
     public override double Release => Tau * 5;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Render(float[] dst, int rate, double freq, double gate, float velocity, ref Rng rng)
     {
         int n = dst.Length;
@@ -356,6 +361,7 @@ internal sealed class Boom : Instrument
     public double Tau = 1.1;
     public override double Release => Tau * 4;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Render(float[] dst, int rate, double freq, double gate, float velocity, ref Rng rng)
     {
         int n = dst.Length;
@@ -378,6 +384,7 @@ internal sealed class Riser : Instrument
     public double From = 250, To = 7000, Q = 2.5;
     public override double Release => 0.05;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Render(float[] dst, int rate, double freq, double gate, float velocity, ref Rng rng)
     {
         int n = dst.Length, g = Math.Min(n, (int)(gate * rate));
@@ -400,6 +407,7 @@ internal sealed class Wind : Instrument
 {
     public override double Release => 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Render(float[] dst, int rate, double freq, double gate, float velocity, ref Rng rng)
     {
         var x = Noise.Pink(dst.Length, ref rng);
@@ -415,6 +423,7 @@ internal sealed class Choir : Instrument
     public double Tract = 1.0, Attack = 0.6, ReleaseTime = 0.8, Breath = 0.08;
     public override double Release => ReleaseTime * 4;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Render(float[] dst, int rate, double freq, double gate, float velocity, ref Rng rng)
     {
         int n = dst.Length;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Holdout.Content.Audio.Synth;
 
 /// <summary>One clip being made: its sample rate and its own random source.</summary>
@@ -64,6 +66,7 @@ internal static class Kit
     /// Something struck: a short excitation (noise, band-limited to exciteCut, length excite seconds)
     /// rings the object's modes (frequency, decay seconds, gain).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Strike(Take t, double len, double excite, double exciteCut, params (double f, double decay, double gain)[] modes)
     {
         int n = t.N(len), e = Math.Min(n, t.N(excite));

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Holdout.Content.Audio.Synth;
 
 /// <summary>The three music loops, written as scores for the sequencer.</summary>
@@ -32,6 +34,7 @@ internal static class Music
     /// The menu: D minor, slow, a glassy bell melody over a dark pad, wind, and a distant drum.
     /// Eight bars at 72 beats a minute, 26.7 seconds.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Menu(Take t)
     {
         var song = new Song(t.Rate, 72, 8) { Room = (0.88, 0.45, 1), EchoSend = (6, 0.45, 0.8), Drive = 2 };
@@ -106,6 +109,7 @@ internal static class Music
     /// does not grind: A stalks (heartbeat, ticking, drone), B hunts (ostinato, drums), C holds its
     /// breath (tremolo strings, tritone bells), D swarms (everything, a lead line). D falls back into A.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Background(Take t)
     {
         var song = new Song(t.Rate, 100, 32) { Room = (0.75, 0.45, 1), EchoSend = (3, 0.35, 0.7), Drive = 3 };

@@ -46,6 +46,7 @@ internal static class Noise
     }
 
     /// <summary>Sparse random clicks (crackle, grit, debris): about density impulses per second.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Dust(int n, int rate, double density, ref Rng rng)
     {
         var dst = new float[n];

@@ -1,9 +1,12 @@
+using System.Runtime.CompilerServices;
+
 namespace Holdout.Content.Audio.Synth;
 
 /// <summary>Throats: the three zombie groans and the player's grunt, death, jump and the revive choir.</summary>
 internal static class PlayerSounds
 {
     /// <summary>A groan: a creaking, rotten voice, its pitch and mouth shape drawn as breakpoints.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] Groan(Take t, double len, (double, double)[] pitch, (double, Vowel)[] mouth, (double, double)[] level,
         double tract, float breath, double fry, double gurgle, double drive)
     {
@@ -48,6 +51,7 @@ internal static class PlayerSounds
     }
 
     /// <summary>A wet, choking gurgle in three heaves: "uh! uh! uhhhohh".</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Zombie3(Take t)
     {
         var y = t.Silence(1.45);
@@ -100,6 +104,7 @@ internal static class PlayerSounds
     /// The revive: a choir in four parts sings "Hal-le-lu-jah" on a rising cadence (I IV V I), the top
     /// voice climbing G A B C, the last chord held and shining.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Hallelujah(Take t)
     {
         double[] at = { 0, 0.26, 0.52, 0.8 };

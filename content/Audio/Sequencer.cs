@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Holdout.Content.Audio.Synth;
 
 /// <summary>One note on a track: when (in steps), how long the key is held (steps), which key, how hard.</summary>
@@ -56,6 +58,7 @@ internal sealed class Song
     }
 
     /// <summary>The finished loop, peaking at the given level. Notes render in parallel; sums are in a fixed order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] Render(string seedName, float peak)
     {
         int len = Length;
@@ -74,48 +77,54 @@ internal sealed class Song
         var mix = new float[len]; var roomH = new float[hl]; var echoH = new float[hl];
         const int Block = 1 << 15;
         int blocks = (len + Block - 1) / Block;
-        Parallel.For(0, blocks, k =>
-        {
-            int from = k * Block, to = Math.Min(len, from + Block);
-            for (int i = 0; i < tracks.Count; i++)
-            {
-                var t = tracks[i];
-                float gr = t.ReverbSend * 0.5f, ge = t.EchoSend * 0.5f;
-                foreach (var p in parts[i])
-                {
-                    int a = Math.Max(from, p.At), b = Math.Min(to, p.At + p.Count);
-                    if (a >= b) continue;
-                    var src = p.Sound; int shift = p.From - p.At; float g = p.Gain * t.Gain;
-                    for (int s = a; s < b; s++)
-                    {
-                        float v = src[s + shift] * g;
-                        mix[s] += v; roomH[s >> 1] += v * gr; echoH[s >> 1] += v * ge;
-                    }
-                }
-            }
-        });
+        Parallel.For(0, blocks, k => MixBlock(k * Block, Math.Min(len, k * Block + Block), parts, mix, roomH, echoH));
         var (steps, fb, ewet) = EchoSend;
         double echoSeconds = steps * StepSeconds;
         Processor.Run(() => new Echo(half, echoSeconds, fb, ewet, 0, 2500), echoH, half, Math.Min(Seconds, echoSeconds * 12), loop: true);
-        for (int s = 0; s < hl; s++) roomH[s] += echoH[s] * 0.5f;
+        Buf.Add(roomH, echoH, 0, 0.5f);
         var (size, damp, wet) = Room;
         Processor.Run(() => new Reverb(half, size, damp, wet, 0), roomH, half, Math.Min(Seconds, 2.5), loop: true);
-        for (int s = 0; s < hl; s++) roomH[s] += echoH[s];
-        Parallel.For(0, blocks, k =>
-        {
-            for (int s = k * Block, to = Math.Min(len, s + Block); s < to; s++)
-            {
-                // Back to full rate by straight-line interpolation, wrapping round at the end of the loop.
-                int j = s >> 1; float a = roomH[j], b = roomH[j + 1 < hl ? j + 1 : 0];
-                mix[s] += (s & 1) == 0 ? a : 0.5f * (a + b);
-            }
-        });
+        Buf.Add(roomH, echoH);
+        Parallel.For(0, blocks, k => AddUpsampled(mix, roomH, k * Block, Math.Min(len, k * Block + Block)));
         Processor.Run(() => new DcBlock(Rate, 22), mix, Rate, Math.Min(Seconds, 0.5), loop: true);
 
         float pk = Buf.Peak(mix);
         if (pk > 0) Buf.Mul(mix, peak * Fx.Db(Drive) / pk);
         Fx.LimitLoop(mix, Rate, peak * 0.999f, 0.003, 0.12);
         return mix;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void MixBlock(int from, int to, List<Placement>[] parts, float[] mix, float[] roomH, float[] echoH)
+    {
+        for (int i = 0; i < tracks.Count; i++)
+        {
+            var t = tracks[i];
+            float gr = t.ReverbSend * 0.5f, ge = t.EchoSend * 0.5f;
+            foreach (var p in parts[i])
+            {
+                int a = Math.Max(from, p.At), b = Math.Min(to, p.At + p.Count);
+                if (a >= b) continue;
+                var src = p.Sound; int shift = p.From - p.At; float g = p.Gain * t.Gain;
+                for (int s = a; s < b; s++)
+                {
+                    float v = src[s + shift] * g;
+                    mix[s] += v; roomH[s >> 1] += v * gr; echoH[s >> 1] += v * ge;
+                }
+            }
+        }
+    }
+
+    /// <summary>Adds a half-rate bus back at full rate by straight-line interpolation, wrapping round at the end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void AddUpsampled(float[] mix, float[] half, int from, int to)
+    {
+        int hl = half.Length;
+        for (int s = from; s < to; s++)
+        {
+            int j = s >> 1; float a = half[j], b = half[j + 1 < hl ? j + 1 : 0];
+            mix[s] += (s & 1) == 0 ? a : 0.5f * (a + b);
+        }
     }
 }
 
@@ -224,6 +233,7 @@ internal sealed class Track
     internal int KeyCount => keys.Count;
 
     /// <summary>Identical notes sound identical: gathers the distinct ones, each to be rendered once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Prepare()
     {
         keys = new(); placed = new int[Notes.Count];
@@ -252,6 +262,7 @@ internal sealed class Track
     }
 
     /// <summary>Lays the rendered notes into the loop (with this track's timing and loudness looseness).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal List<Placement> Place(Rng rng)
     {
         int len = song.Length, rate = song.Rate;
@@ -269,13 +280,13 @@ internal sealed class Track
         if (Inserts.Count == 0) return parts;
         // A track with its own effects is mixed down alone first.
         var dst = new float[len];
-        foreach (var p in parts)
-            for (int s = 0; s < p.Count; s++) dst[p.At + s] += p.Sound[p.From + s] * p.Gain;
+        foreach (var p in parts) Buf.Add(dst, p.Sound.AsSpan(p.From, p.Count), p.At, p.Gain);
         foreach (var make in Inserts) Processor.Run(make, dst, rate, Math.Min(song.Seconds, 0.5), loop: true);
         return new List<Placement> { new(dst, 0, 0, len, 1) };
     }
 
     /// <summary>Cuts a sound starting at sample at into pieces that each lie inside the loop (wrapping round).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Place(List<Placement> parts, float[] sound, int at, float gain, int len)
     {
         at %= len; if (at < 0) at += len;
@@ -294,6 +305,7 @@ internal static class Pitch
 {
     static readonly int[] Letter = { 9, 11, 0, 2, 4, 5, 7 }; // A B C D E F G
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Parse(string name)
     {
         int i = 0;
@@ -303,6 +315,7 @@ internal static class Pitch
         return 12 * (octave + 1) + pc;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static (int root, string quality) Split(string chord)
     {
         int i = 1;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 using Holdout.Content.Audio.Synth;
 using Holdout.Platform;
 
@@ -106,6 +108,7 @@ public sealed class SoundBank
     /// <summary>Whether the clip is made to loop without a seam: the music, and the laser trap's hum.</summary>
     public bool Loops(string name) => loops.Contains(Get(name).Name);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static SoundBank Build()
     {
         var made = new float[Recipes.Length][];
@@ -136,6 +139,7 @@ public sealed class SoundBank
     }
 
     /// <summary>Finishes an effect: no offset, no trailing silence, no clicks at the ends, an even level.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] Master(float[] x, int rate, double trimDb)
     {
         Filter.HighPass1(x, rate, 25);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Holdout.Content.Audio.Synth;
 
 /// <summary>One crack per kind of projectile, the explosion and the empty click.</summary>
@@ -40,6 +42,7 @@ internal static class WeaponSounds
     }
 
     /// <summary>The sniper's crack: a sharp snap, a heavy report and its echo off distant walls.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] ShotPiercing(Take t)
     {
         var y = t.Silence(0.5);
@@ -58,6 +61,7 @@ internal static class WeaponSounds
     }
 
     /// <summary>The freeze ray: a glassy zap spiralling down, with frost tinkling off it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] ShotIce(Take t)
     {
         var y = t.Silence(0.6);
@@ -148,6 +152,7 @@ internal static class WeaponSounds
     }
 
     /// <summary>An explosion: the blast, a deep falling boom, debris, and a rumble that rolls on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Explosion(Take t)
     {
         var y = t.Silence(2.6);

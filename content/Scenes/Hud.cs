@@ -103,13 +103,14 @@ public sealed class Hud
         var fill = art.Get("HealthBarFill");
         var frame = art.Get("HealthBarFrame");
         float w = widthPx / unit, h = heightPx / unit;
+        // Both bar sprites have their pivot at the left middle.
+        var frameObj = holder.AddChild(new SceneObject("Frame") { LocalPosition = new Vector3(-w / 2 - 0.08f, 0, 0) });
+        frameObj.LocalScale = new Vector3((w + 0.16f) / frame.WorldSize.X, (h + 0.16f) / frame.WorldSize.Y, 1);
+        frameObj.Add<SpriteRenderer>(r => r.Sprite = frame);
         var bar = holder.AddChild(new SceneObject("Bar") { LocalPosition = new Vector3(-w / 2, 0, 0) });
-        var barSprite = bar.AddChild(new SceneObject("BarSprite") { LocalPosition = new Vector3(w / 2, 0, 0) });
+        var barSprite = bar.AddChild(new SceneObject("BarSprite"));
         barSprite.LocalScale = new Vector3(w / fill.WorldSize.X, h / fill.WorldSize.Y, 1);
         barSprite.Add<SpriteRenderer>(r => { r.Sprite = fill; r.Tint = new Color(110, 220, 96); });
-        var frameObj = holder.AddChild(new SceneObject("Frame"));
-        frameObj.LocalScale = new Vector3((w + 0.2f) / frame.WorldSize.X, (h + 0.2f) / frame.WorldSize.Y, 1);
-        frameObj.Add<SpriteRenderer>(r => r.Sprite = frame);
         var deco = holder.AddChild(new SceneObject("Decoration") { LocalPosition = new Vector3(-w / 2 - 0.65f, 0, 0) });
         var good = art.Get("PerkMedic");
         var hurt = art.Get("IconInstantKill");
