@@ -22,7 +22,7 @@ internal static class MenuArt
         var mottle = new CoarseField(Wd, Ht, 6, (x, y) => Noise.Fractal(x, y, 96, 3, 7001));
         c.Fill(all, Paint.Of((x, y) =>
         {
-            float n = 0.82f + 0.3f * mottle.Sample(x, y) + 0.12f * (Noise.Value(x, y, 3, 7002) - 0.5f);
+            float n = 0.82f + 0.3f * mottle.Sample(x, y) + 0.1f * (Noise.Hash((int)x, (int)y, 7002) - 0.5f);
             var col = new Color4(floor.R * n, floor.G * n, floor.B * n);
             float jx = x % U, jy = (y + U - 60) % U;
             if (jx < 1.2f || jy < 1.2f) col = Color4.Lerp(col, crack, 0.4f);
