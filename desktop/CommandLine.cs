@@ -15,6 +15,7 @@ public sealed record LaunchOptions
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
     public bool Fullscreen { get; init; }
+    public bool Bot { get; init; }
 }
 
 public static class CommandLine
@@ -31,6 +32,7 @@ public static class CommandLine
           --frames N              frames before the screenshot (default 90)
           --window WxH            the window's size (default 1280x720)
           --fullscreen            start fullscreen (F11 or Alt+Enter toggles)
+          --bot                   an autopilot plays, through the same controls a person uses
           -h, --help              this text
         """;
 
@@ -48,8 +50,9 @@ public static class CommandLine
         var frames = new Option<string>("--frames");
         var window = new Option<string>("--window");
         var fullscreen = new Option<bool>("--fullscreen");
+        var bot = new Option<bool>("--bot");
         var helpOpt = new Option<bool>("--help", "-h");
-        var root = new RootCommand("Holdout") { headless, seconds, seed, map, start, screenshot, frames, window, fullscreen, helpOpt };
+        var root = new RootCommand("Holdout") { headless, seconds, seed, map, start, screenshot, frames, window, fullscreen, bot, helpOpt };
         // Our own usage text and help handling.
         for (int i = root.Options.Count - 1; i >= 0; i--)
             if (root.Options[i] is System.CommandLine.Help.HelpOption || root.Options[i] is VersionOption) root.Options.RemoveAt(i);
@@ -58,7 +61,7 @@ public static class CommandLine
         if (r.Errors.Count > 0) { error = r.Errors[0].Message; return null; }
         if (r.GetValue(helpOpt)) { help = true; return null; }
 
-        var o = new LaunchOptions { Headless = r.GetValue(headless), Fullscreen = r.GetValue(fullscreen) };
+        var o = new LaunchOptions { Headless = r.GetValue(headless), Fullscreen = r.GetValue(fullscreen), Bot = r.GetValue(bot) };
         var game = new GameOptions { StartScene = o.Headless ? "map" : "menu" };
 
         if (r.GetValue(seconds) is { } sec)

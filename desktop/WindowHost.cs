@@ -35,7 +35,7 @@ public static class WindowHost
         var rt = GameSetup.CreateRuntime(options.Game, assets, map, audio);
         using var renderer = new Renderer(assets.Font, assets.Art.All.Values);
         var input = new DeviceInput(renderer);
-        rt.InputFeed = input;
+        rt.InputFeed = options.Bot ? new Bot() : input;
         rt.Log.Info($"assets built in {assets.TotalMs:F0} ms (art {assets.ArtMs:F0} ms, sound {assets.SoundMs:F0} ms, font {assets.FontMs:F0} ms)");
 
         bool shooting = options.ScreenshotPath != null;

@@ -228,7 +228,7 @@ public static class MapScene
         w.Add<Game.Window>(x =>
         {
             x.Health = o.Float("Health");
-            x.Window1 = art.Get("Window1"); x.Window2 = art.Get("Window2"); x.Window3 = art.Get("Window3");
+            x.Window0 = art.Get("Window0"); x.Window1 = art.Get("Window1"); x.Window2 = art.Get("Window2"); x.Window3 = art.Get("Window3");
         });
     }
 

@@ -6,12 +6,25 @@ namespace Holdout.Game;
 public class Window : Behaviour
 {
     public float Health = 100f;
+    public BoxCollider? Bcollider;
     public SpriteRenderer? Renderer;
+    public Sprite? Window0;
     public Sprite? Window1;
     public Sprite? Window2;
     public Sprite? Window3;
 
-    protected override void OnStart() => Renderer = Get<SpriteRenderer>();
+    protected override void OnStart()
+    {
+        Bcollider = Get<BoxCollider>();
+        Renderer = Get<SpriteRenderer>();
+    }
+
+    /// <summary>A broken window lets each zombie that presses against it through, for good.</summary>
+    protected override void OnCollisionStay(Collider other)
+    {
+        if (Health > 0f || other.Object.Tag != "Zombie" || Bcollider == null) return;
+        Runtime.Physics.IgnoreCollision(other, Bcollider);
+    }
 
     /// <summary>A zombie's blow: the boards go one stage at a time, and at 0 the way is open.</summary>
     public void TakeDamage(float damage)

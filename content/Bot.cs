@@ -1,0 +1,103 @@
+using System.Numerics;
+using Holdout.Game;
+using Holdout.Platform;
+
+namespace Holdout.Content;
+
+/// <summary>
+/// An autopilot that plays through the same joysticks and buttons a person uses: it keeps away from
+/// the nearest zombie, aims and fires at the nearest one it can see, reloads, and changes weapon when
+/// the one in hand runs dry. It reads the scene but changes nothing except through the controls.
+/// </summary>
+public sealed class Bot : IInputFeed
+{
+    private const float SightRange = 16f, KeepAway = 5f;
+    private readonly List<Enemy> _zombies = new();
+    private float _nextButton;
+    private Vector2 _heading = new(1, 0);
+    private Vector2? _home;
+
+    public int Presses { get; private set; }
+
+    public void Sample(Runtime rt)
+    {
+        Joystick? move = null, aim = null;
+        foreach (var j in rt.FindAll<Joystick>())
+        {
+            if (j.Role == "move") move ??= j;
+            else if (j.Role == "aim") aim ??= j;
+        }
+        var playerObj = rt.FindWithTag("Player");
+        var player = playerObj?.Get<Player>();
+        if (playerObj == null || player == null || move == null || aim == null || rt.Clock.TimeScale == 0f)
+        {
+            move?.Release(); aim?.Release();
+            return;
+        }
+        var me = playerObj.Position2D;
+        _home ??= me;
+        var grid = PathService.Of(rt).Grid;
+
+        _zombies.Clear();
+        _zombies.AddRange(rt.FindAll<Enemy>());
+        Enemy? nearest = null, target = null;
+        float nearestD = float.MaxValue, targetD = float.MaxValue;
+        foreach (var z in _zombies)
+        {
+            var zp = z.Object.Position2D;
+            float d = Vector2.Distance(zp, me);
+            if (d < nearestD) { nearestD = d; nearest = z; }
+            if (d < targetD && d <= SightRange && (grid == null || grid.LineClear(me, zp))) { targetD = d; target = z; }
+        }
+
+        // Where to go: away from a close zombie, otherwise back towards home ground.
+        var want = Vector2.Zero;
+        if (nearest != null && nearestD < KeepAway)
+            want = Vector2.Normalize(me - nearest.Object.Position2D + new Vector2(0.001f, 0));
+        else if (Vector2.Distance(me, _home.Value) > 2.5f)
+            want = Vector2.Normalize(_home.Value - me);
+        if (want != Vector2.Zero)
+        {
+            var dir = Steer(grid, me, want);
+            _heading = dir;
+            move.Set(dir.X, dir.Y);
+        }
+        else move.Release();
+
+        if (target != null)
+        {
+            var d = Vector2.Normalize(target.Object.Position2D - me + new Vector2(0.0001f, 0));
+            aim.Set(d.X, d.Y);
+        }
+        else aim.Release();
+
+        // Reload and change weapon through the buttons, as a player would.
+        var shooting = player.weapons ?? playerObj.Get<Shooting>();
+        if (shooting == null || rt.Clock.Time < _nextButton) return;
+        int cw = shooting.currentWeapon;
+        if (shooting.chamber[cw] == 0 && !shooting.reloading)
+        {
+            string which = shooting.ammo[cw] > 0 ? "reload" : "switch";
+            foreach (var b in rt.FindAll<Button>())
+                if (b.Shortcut == which && b.Press()) { Presses++; break; }
+            _nextButton = rt.Clock.Time + 0.5f;
+        }
+    }
+
+    /// <summary>The free direction closest to the one wanted, so the bot slides along walls instead of into them.</summary>
+    private Vector2 Steer(PathGrid? grid, Vector2 at, Vector2 want)
+    {
+        if (grid == null) return want;
+        Vector2 best = want;
+        float bestScore = float.MinValue;
+        for (int i = 0; i < 16; i++)
+        {
+            float a = i * MathF.PI / 8f;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            if (!grid.LineClear(at, at + d * 1.2f)) continue;
+            float score = Vector2.Dot(d, want) + 0.15f * Vector2.Dot(d, _heading);
+            if (score > bestScore) { bestScore = score; best = d; }
+        }
+        return best;
+    }
+}
