@@ -33,7 +33,7 @@ namespace Holdout.Content.Art;
 /// MenuButton, MenuButtonHover, MenuButtonPressed   360x84, label drawn over the middle
 /// Panel                        96x96       dark plate; nine slices with a 24 px border
 /// IconPause, IconPlay, IconSoundOn, IconSoundOff, IconReload, IconWeaponChange, IconInstantKill,
-/// IconMoney                    64x64
+/// IconMoney, IconAmmo          64x64
 /// PerkStrength, PerkXtraGun, PerkAngelRevive, PerkMedic   64x64 badges: fist, three rounds, wings and halo, cross
 /// MenuBackground               1280x720    the menu picture; middle band kept clear for the title
 /// LowHealthVignette            640x360     0.5 px per unit: stretch over the screen; red edges, clear middle

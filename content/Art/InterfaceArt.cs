@@ -128,6 +128,16 @@ internal static class InterfaceArt
             case "IconInstantKill":
                 c = IconBase(Symbols.Skull(), Palette.Text);
                 break;
+            case "IconAmmo":
+            {
+                // Two cartridges, brass cases and copper heads: the ammunition counter's mark.
+                var rounds = Symbols.Cartridge(25, 32, 44) | Symbols.Cartridge(41, 32, 44);
+                c = IconBase(rounds, Palette.Gold);
+                var heads = (Shape.Ellipse(25, 21, 6.2f, 13.2f) | Shape.Ellipse(41, 21, 6.2f, 13.2f)) & Shape.Box(0, 0, 64, 24);
+                c.Fill(heads, Palette.Fire.Mix(Palette.Rust, 0.4f), blend: Blend.Atop);
+                c.Fill(Shape.Rect(25, 24.5f, 13.2f, 1.6f) | Shape.Rect(41, 24.5f, 13.2f, 1.6f), Palette.GoldDark, blend: Blend.Atop);
+                break;
+            }
             case "IconMoney":
             {
                 c = new Canvas(64, 64);
@@ -148,7 +158,7 @@ internal static class InterfaceArt
     }
 
     public static readonly string[] IconNames =
-        ["IconPause", "IconPlay", "IconSoundOn", "IconSoundOff", "IconReload", "IconWeaponChange", "IconInstantKill", "IconMoney"];
+        ["IconPause", "IconPlay", "IconSoundOn", "IconSoundOff", "IconReload", "IconWeaponChange", "IconInstantKill", "IconMoney", "IconAmmo"];
 
     /// <summary>A perk badge: a coloured disc with a white pictogram. The shapes differ (fist, three rounds,
     /// wings and halo, cross) as well as the colours.</summary>

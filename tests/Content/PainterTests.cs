@@ -63,7 +63,7 @@ public class PainterTests(PaintedBook painted) : IClassFixture<PaintedBook>
         {
             "Wall", "WallCap", "Door", "DoorDebris", "FallenShelf", "Seal", "Player", "Zombie", "ZombieDead", "ZombieFeetStand",
             "JoystickBase", "JoystickKnob", "ActionButton", "MenuButton", "MenuButtonHover", "MenuButtonPressed", "Panel",
-            "IconPause", "IconPlay", "IconSoundOn", "IconSoundOff", "IconReload", "IconWeaponChange", "IconInstantKill", "IconMoney",
+            "IconPause", "IconPlay", "IconSoundOn", "IconSoundOff", "IconReload", "IconWeaponChange", "IconInstantKill", "IconMoney", "IconAmmo",
             "PerkStrength", "PerkXtraGun", "PerkAngelRevive", "PerkMedic", "PowerMaxAmmo", "PowerHammer", "PowerInstantKill",
             "MenuBackground", "BulletPlain", "BulletSpread", "BulletPiercing", "IceBolt", "Egg", "Missile", "Grenade", "Feather",
             "MuzzleFlash", "ReviveFire", "Angel", "HealthBarFrame", "HealthBarFill", "LowHealthVignette",
