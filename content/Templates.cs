@@ -51,7 +51,7 @@ public sealed class Templates
         });
         Drop = new Template("Drop", o =>
         {
-            Sprite(o, "MaxAmmo", DropOrder);
+            Sprite(o, "PowerMaxAmmo", DropOrder);
             o.Add<CircleCollider>(c => { c.IsTrigger = true; c.Radius = 0.5f; });
             o.Add<Drops>();
         });

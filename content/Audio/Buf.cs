@@ -40,39 +40,6 @@ internal static class Buf
         for (int i = from; i < to; i++) dst[i + offset] += src[i] * gain;
     }
 
-    /// <summary>Adds src into a looping buffer: what runs past the end wraps round to the start.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void AddWrapped(float[] dst, float[] src, int offset, float gain)
-    {
-        int len = dst.Length;
-        offset %= len; if (offset < 0) offset += len;
-        int i = 0;
-        while (i < src.Length)
-        {
-            int at = (offset + i) % len;
-            int run = Math.Min(src.Length - i, len - at);
-            for (int k = 0; k < run; k++) dst[at + k] += src[i + k] * gain;
-            i += run;
-        }
-    }
-
-    public static float[] Sum(int n, params (float[] x, float gain)[] layers)
-    {
-        var dst = new float[n];
-        foreach (var (x, g) in layers) Add(dst, x, 0, g);
-        return dst;
-    }
-
-    public static float[] Concat(params float[][] parts)
-    {
-        var dst = new float[parts.Sum(p => p.Length)];
-        int at = 0;
-        foreach (var p in parts) { p.CopyTo(dst, at); at += p.Length; }
-        return dst;
-    }
-
-    public static float[] Reverse(float[] x) { Array.Reverse(x); return x; }
-
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] FadeIn(float[] x, int samples)
     {
@@ -114,20 +81,5 @@ internal static class Buf
         for (int at = 0; at + window <= x.Length; at += Math.Max(1, window / 2))
             best = Math.Max(best, Rms(x.AsSpan(at, window)));
         return best;
-    }
-
-    /// <summary>Slows or speeds a buffer (pitch shift by resampling, linear interpolation).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Resample(float[] x, double speed)
-    {
-        int n = Math.Max(1, (int)(x.Length / speed));
-        var dst = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            double p = i * speed; int k = (int)p; double f = p - k;
-            float a = k < x.Length ? x[k] : 0, b = k + 1 < x.Length ? x[k + 1] : 0;
-            dst[i] = (float)(a + (b - a) * f);
-        }
-        return dst;
     }
 }

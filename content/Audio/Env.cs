@@ -7,35 +7,11 @@ internal static class Env
 {
     public static int Len(int rate, double seconds) => Math.Max(1, (int)Math.Round(seconds * rate));
 
-    public static float[] Const(int n, float v)
-    {
-        var dst = new float[n];
-        Array.Fill(dst, v);
-        return dst;
-    }
-
     /// <summary>
-    /// Attack (linear), decay to sustain and release (both exponential, time constants in seconds).
-    /// The gate closes after gate seconds; the release starts from wherever the level is then.
+    /// Multiplies x in place by an envelope: attack (linear), decay to sustain and release (both
+    /// exponential, time constants in seconds). The gate closes after gate seconds; the release
+    /// starts from wherever the level is then.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Adsr(int n, int rate, double attack, double decay, double sustain, double release, double gate)
-    {
-        var dst = new float[n];
-        int a = Math.Max(1, (int)(attack * rate)), g = (int)(gate * rate);
-        double kd = Math.Exp(-1.0 / Math.Max(1, decay * rate)), kr = Math.Exp(-1.0 / Math.Max(1, release * rate));
-        double level = 0;
-        for (int i = 0; i < n; i++)
-        {
-            if (i >= g) level *= kr;
-            else if (i < a) level = (i + 1) / (double)a;
-            else level = sustain + (level - sustain) * kd;
-            dst[i] = (float)level;
-        }
-        return dst;
-    }
-
-    /// <summary>Multiplies x by the Adsr envelope in place (no envelope buffer).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] ApplyAdsr(float[] x, int rate, double attack, double decay, double sustain, double release, double gate)
     {

@@ -88,10 +88,6 @@ internal static class Filter
         return x;
     }
 
-    /// <summary>Two passes of the state-variable filter: a steeper (24 dB/octave) slope.</summary>
-    public static float[] Svf2(float[] x, int rate, Pass mode, double cutoff, double q = 0.707) =>
-        Svf(Svf(x, rate, mode, cutoff, q), rate, mode, cutoff, 0.707);
-
     /// <summary>
     /// Struck-object resonance: each mode is a two-pole resonator (frequency, decay time in seconds, gain)
     /// rung by the excitation. Wood, metal and glass differ only in their modes.
@@ -111,24 +107,6 @@ internal static class Filter
                 y2 = y1; y1 = y;
                 dst[i] += (float)(y * norm);
             }
-        }
-        return dst;
-    }
-
-    /// <summary>
-    /// A vocal tract: parallel band passes at three formant tracks (Hz per sample), the upper ones
-    /// quieter as in a real voice. Bandwidths widen with frequency.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Formants(float[] source, int rate, float[] f1, float[] f2, float[] f3, double q = 7, double g2 = 0.6, double g3 = 0.3)
-    {
-        var dst = new float[source.Length];
-        var a = new Svf(rate, f1[0], q); var b = new Svf(rate, f2[0], q); var c = new Svf(rate, f3[0], q * 1.3);
-        for (int i = 0; i < source.Length; i++)
-        {
-            if ((i & 7) == 0) { a.Set(rate, f1[i], q); b.Set(rate, f2[i], q); c.Set(rate, f3[i], q * 1.3); }
-            float x = source[i];
-            dst[i] = a.Tick(x, Pass.Band) + (float)g2 * b.Tick(x, Pass.Band) + (float)g3 * c.Tick(x, Pass.Band);
         }
         return dst;
     }

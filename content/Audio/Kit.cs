@@ -54,14 +54,6 @@ internal static class Kit
         return Buf.Mul(x, Env.Decay(n, t.Rate, attack, tau));
     }
 
-    /// <summary>A tone with a pitch track (breakpoints) and a breakpoint envelope.</summary>
-    public static float[] Tone(Take t, double len, Wave wave, (double, double)[] pitch, (double, double)[] level, double pw = 0.5)
-    {
-        int n = t.N(len);
-        var x = Osc.Tone(wave, Env.ExpPoints(n, t.Rate, pitch), t.Rate, pw, t.R.Float());
-        return Buf.Mul(x, Env.Points(n, t.Rate, level));
-    }
-
     /// <summary>
     /// Something struck: a short excitation (noise, band-limited to exciteCut, length excite seconds)
     /// rings the object's modes (frequency, decay seconds, gain).

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Holdout.Content.Audio.Synth;
 
 /// <summary>The three music loops, written as scores for the sequencer.</summary>
@@ -34,15 +32,14 @@ internal static class Music
     /// The menu: D minor, slow, a glassy bell melody over a dark pad, wind, and a distant drum.
     /// Eight bars at 72 beats a minute, 26.7 seconds.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Menu(Take t)
+    public static Song Menu(int rate)
     {
-        var song = new Song(t.Rate, 72, 8) { Room = (0.88, 0.45, 1), EchoSend = (6, 0.45, 0.8), Drive = 2 };
+        var song = new Song(rate, 72, 8) { Room = (0.88, 0.45, 1), EchoSend = (6, 0.45, 0.8), Drive = 2 };
         string chords = "D3 A3 E4 F4|Bb2 F3 A3 D4|G2 F3 Bb3 D4|A2 E3 A3 C#4|D3 A3 E4 F4|C3 F3 A3 E4|G2 D3 Bb3 E4|A2 E3 G3 C#4";
 
         var pad = song.Add("pad", new Ensemble { Voices = 3, Detune = 11, Cutoff = 420, KeyTrack = 1.2, Attack = 1.6, Decay = 2, Sustain = 0.85, ReleaseTime = 0.7 }, 0.55f, 0.55f);
         Voiced(song, pad, 0, chords, 0.8f, 0.97);
-        pad.Inserts.Add(() => new SweptFilter(t.Rate, Pass.Low, 700, 2200, 0.6, song.Length / 2.0));
+        pad.Inserts.Add(() => new SweptFilter(rate, Pass.Low, 700, 2200, 0.6, song.Length / 2.0));
 
         var bass = song.Add("bass", new Ensemble { Wave = Wave.Triangle, Voices = 1, Cutoff = 300, Attack = 0.4, Decay = 3, Sustain = 0.8, ReleaseTime = 0.6 }, 0.9f, 0.1f);
         var roots = Notes("D2 Bb1 G1 A1 D2 C2 G1 A1");
@@ -66,18 +63,18 @@ internal static class Music
 
         var wind = song.Add("wind", new Wind(), 0.22f, 0.4f);
         wind.Play(0, song.Bars * 16, 60, 1f);
-        wind.Inserts.Add(() => new SweptFilter(t.Rate, Pass.Band, 250, 1400, 1.8, song.Length / 3.0));
+        wind.Inserts.Add(() => new SweptFilter(rate, Pass.Band, 250, 1400, 1.8, song.Length / 3.0));
 
-        return song.Render("MenuMusic", SoundBank.MusicPeak);
+        return song;
     }
 
     /// <summary>
     /// The game over: a lament in A minor in three-four, a lone piano over strings and low voices.
     /// Four bars at 72 beats a minute, ten seconds.
     /// </summary>
-    public static float[] GameOver(Take t)
+    public static Song GameOver(int rate)
     {
-        var song = new Song(t.Rate, 72, 4, beatsPerBar: 3) { Room = (0.9, 0.5, 1), EchoSend = (6, 0.3, 0.5), Drive = 0 };
+        var song = new Song(rate, 72, 4, beatsPerBar: 3) { Room = (0.9, 0.5, 1), EchoSend = (6, 0.3, 0.5), Drive = 0 };
         string chords = "A2 E3 A3 C4|F2 C3 A3 C4|D3 F3 A3 D4|E2 B2 G#3 D4";
 
         var piano = song.Add("piano", new Piano { Tau = 2.6 }, 0.9f, 0.45f, 0.2f);
@@ -101,7 +98,7 @@ internal static class Music
         drum.Play(36, 1, Pitch.Parse("E1"), 0.6f);
         drum.Play(42, 1, Pitch.Parse("E1"), 0.45f);
 
-        return song.Render("GameOverMusic", SoundBank.MusicPeak);
+        return song;
     }
 
     /// <summary>
@@ -109,10 +106,9 @@ internal static class Music
     /// does not grind: A stalks (heartbeat, ticking, drone), B hunts (ostinato, drums), C holds its
     /// breath (tremolo strings, tritone bells), D swarms (everything, a lead line). D falls back into A.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Background(Take t)
+    public static Song Background(int rate)
     {
-        var song = new Song(t.Rate, 100, 32) { Room = (0.75, 0.45, 1), EchoSend = (3, 0.35, 0.7), Drive = 3 };
+        var song = new Song(rate, 100, 32) { Room = (0.75, 0.45, 1), EchoSend = (3, 0.35, 0.7), Drive = 3 };
         var voicing = new Dictionary<string, string>
         {
             ["Em"] = "E3 B3 E4 G4", ["C"] = "C3 G3 C4 E4", ["Am"] = "A2 E3 A3 C4", ["B"] = "B2 F#3 B3 D#4",
@@ -214,6 +210,6 @@ internal static class Music
         riser.Play(7 * 16, 16, Pitch.Parse("E3"), 0.7f);
         riser.Play(23 * 16, 16, Pitch.Parse("E3"), 1f);
 
-        return song.Render("BackgroundMusic", SoundBank.MusicPeak);
+        return song;
     }
 }

@@ -51,7 +51,6 @@ internal static class PlayerSounds
     }
 
     /// <summary>A wet, choking gurgle in three heaves: "uh! uh! uhhhohh".</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Zombie3(Take t)
     {
         var y = t.Silence(1.45);
@@ -104,7 +103,6 @@ internal static class PlayerSounds
     /// The revive: a choir in four parts sings "Hal-le-lu-jah" on a rising cadence (I IV V I), the top
     /// voice climbing G A B C, the last chord held and shining.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Hallelujah(Take t)
     {
         double[] at = { 0, 0.26, 0.52, 0.8 };
@@ -118,32 +116,38 @@ internal static class PlayerSounds
         };
         Vowel[] syllables = { Vowel.A, Vowel.E, Vowel.U, Vowel.A };
         int n = t.N(end);
-        var y = new float[n];
+        // Doubled outer parts carry the chord; the inner parts sing alone. The singers are rendered
+        // in parallel, each from its own seed, and summed in a fixed order.
+        var singers = new List<(int part, int singer, Rng rng)>();
         for (int p = 0; p < parts.Length; p++)
+            for (int s = 0; s < (p == 0 || p == 3 ? 2 : 1); s++) singers.Add((p, s, t.R.Fork(p * 10 + s)));
+        var sung = new float[singers.Count][];
+        var level = Env.Points(n, t.Rate, (0, 0), (0.06, 0.8), (0.25, 0.75), (0.27, 0.55), (0.31, 0.8), (0.51, 0.75),
+            (0.53, 0.55), (0.57, 0.8), (0.78, 0.75), (0.8, 0.6), (0.9, 1.0), (1.6, 0.9), (end, 0));
+        Parallel.For(0, singers.Count, k =>
         {
-            bool high = p < 2;
-            // Doubled outer parts carry the chord; the inner parts sing alone.
-            for (int singer = 0; singer < (p == 0 || p == 3 ? 2 : 1); singer++)
+            var (p, singer, rng) = singers[k];
+            var pitch = new List<(double, double)>();
+            var mouth = new List<(double, Vowel)>();
+            for (int s = 0; s < 4; s++)
             {
-                var pitch = new List<(double, double)>();
-                var mouth = new List<(double, Vowel)>();
-                for (int s = 0; s < 4; s++)
-                {
-                    double f = Instrument.Hz(Pitch.Parse(parts[p][s])) * (singer == 0 ? 1 : 1.004);
-                    pitch.Add((at[s] + 0.035, f)); pitch.Add((s < 3 ? at[s + 1] : end, f));
-                    // "l" and "j": the tongue lifts between syllables.
-                    if (s > 0) mouth.Add((at[s] - 0.01, s == 3 ? Vowel.I : new Vowel(360, 1100, 2600)));
-                    mouth.Add((at[s] + 0.06, syllables[s]));
-                    mouth.Add((s < 3 ? at[s + 1] - 0.05 : end, syllables[s]));
-                }
-                var f0 = Env.ExpPoints(n, t.Rate, pitch.ToArray());
-                Buf.Mul(f0, Env.Lfo(n, t.Rate, 5.2 + 0.4 * singer + 0.2 * p, 0.009, t.R.Float(), 0.6));
-                var v = Voice.Speak(t.Rate, f0, mouth.ToArray(), high ? 1.17 : 1.0, 0.12f, 0, ref t.R, 6);
-                var level = Env.Points(n, t.Rate, (0, 0), (0.06, 0.8), (0.25, 0.75), (0.27, 0.55), (0.31, 0.8), (0.51, 0.75),
-                    (0.53, 0.55), (0.57, 0.8), (0.78, 0.75), (0.8, 0.6), (0.9, 1.0), (1.6, 0.9), (end, 0));
-                Buf.Mul(v, level);
-                Buf.Add(y, v, 0, (high ? 0.9f : 0.7f) * (p == 0 || p == 3 ? 1f : 1.3f));
+                double f = Instrument.Hz(Pitch.Parse(parts[p][s])) * (singer == 0 ? 1 : 1.004);
+                pitch.Add((at[s] + 0.035, f)); pitch.Add((s < 3 ? at[s + 1] : end, f));
+                // "l" and "j": the tongue lifts between syllables.
+                if (s > 0) mouth.Add((at[s] - 0.01, s == 3 ? Vowel.I : new Vowel(360, 1100, 2600)));
+                mouth.Add((at[s] + 0.06, syllables[s]));
+                mouth.Add((s < 3 ? at[s + 1] - 0.05 : end, syllables[s]));
             }
+            var f0 = Env.ExpPoints(n, t.Rate, pitch.ToArray());
+            Buf.Mul(f0, Env.Lfo(n, t.Rate, 5.2 + 0.4 * singer + 0.2 * p, 0.009, rng.Float(), 0.6));
+            var v = Voice.Speak(t.Rate, f0, mouth.ToArray(), p < 2 ? 1.17 : 1.0, 0.12f, 0, ref rng, 6);
+            sung[k] = Buf.Mul(v, level);
+        });
+        var y = new float[n];
+        for (int k = 0; k < singers.Count; k++)
+        {
+            int p = singers[k].part;
+            Buf.Add(y, sung[k], 0, (p < 2 ? 0.9f : 0.7f) * (p == 0 || p == 3 ? 1f : 1.3f));
         }
         // A shimmer of high bells on the last chord.
         foreach (var (note, when) in new[] { ("C6", 0.82), ("E6", 0.9), ("G6", 0.98), ("C7", 1.06) })

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 
 namespace Holdout.Content.Audio.Synth;
@@ -57,16 +58,34 @@ internal sealed class Song
         return t;
     }
 
-    /// <summary>The finished loop, peaking at the given level. Notes render in parallel; sums are in a fixed order.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    /// <summary>The finished loop, peaking at the given level, rendered here and now.</summary>
     public float[] Render(string seedName, float peak)
     {
+        var jobs = NoteJobs();
+        jobs.Sort((a, b) => b.size.CompareTo(a.size));
+        Parallel.ForEach(Partitioner.Create(jobs, EnumerablePartitionerOptions.NoBuffering), j => j.run());
+        return Finish(seedName, peak);
+    }
+
+    /// <summary>
+    /// Every distinct note of every track, as a job (with its length in samples, to schedule the long
+    /// ones first). Jobs may run on any threads in any order; Finish once they all have.
+    /// </summary>
+    public List<(int size, Action run)> NoteJobs()
+    {
+        var jobs = new List<(int, Action)>();
+        foreach (var t in tracks)
+        {
+            t.Prepare();
+            for (int k = 0; k < t.KeyCount; k++) { int key = k; jobs.Add((t.JobSize(key), () => t.RenderKey(key))); }
+        }
+        return jobs;
+    }
+
+    /// <summary>Lays the rendered notes into the loop and mixes it: sends, echo, reverb, limiter.</summary>
+    public float[] Finish(string seedName, float peak)
+    {
         int len = Length;
-        // Every distinct note of every track is one job; one flat parallel loop, longest first.
-        var jobs = new List<(Track track, int key)>();
-        foreach (var t in tracks) { t.Prepare(); for (int k = 0; k < t.KeyCount; k++) jobs.Add((t, k)); }
-        jobs.Sort((a, b) => b.track.JobSize(b.key).CompareTo(a.track.JobSize(a.key)));
-        Parallel.For(0, jobs.Count, j => jobs[j].track.RenderKey(jobs[j].key));
         var parts = new List<Placement>[tracks.Count];
         for (int i = 0; i < tracks.Count; i++) parts[i] = tracks[i].Place(Rng.For(seedName, i + 1));
 
@@ -214,18 +233,6 @@ internal sealed class Track
         return this;
     }
 
-    /// <summary>One chord per entry ("Em", "Cmaj7", "B7", "Dsus4"), each held for barsEach bars, voiced near octave.</summary>
-    public Track Chords(int bar, double barsEach, string chords, int octave, float velocity = 1, double strum = 0, double gateFraction = 1)
-    {
-        double step = bar * song.StepsPerBar, len = barsEach * song.StepsPerBar;
-        foreach (var name in chords.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (name != ".") Chord(step, len * gateFraction, Pitch.Chord(name, octave), velocity, strum);
-            step += len;
-        }
-        return this;
-    }
-
     List<(int midi, int gate, float vel)> keys = new();
     int[] placed = Array.Empty<int>();
     float[][] sounds = Array.Empty<float[]>();
@@ -233,7 +240,6 @@ internal sealed class Track
     internal int KeyCount => keys.Count;
 
     /// <summary>Identical notes sound identical: gathers the distinct ones, each to be rendered once.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Prepare()
     {
         keys = new(); placed = new int[Notes.Count];
@@ -262,7 +268,6 @@ internal sealed class Track
     }
 
     /// <summary>Lays the rendered notes into the loop (with this track's timing and loudness looseness).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal List<Placement> Place(Rng rng)
     {
         int len = song.Length, rate = song.Rate;
@@ -286,7 +291,6 @@ internal sealed class Track
     }
 
     /// <summary>Cuts a sound starting at sample at into pieces that each lie inside the loop (wrapping round).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Place(List<Placement> parts, float[] sound, int at, float gain, int len)
     {
         at %= len; if (at < 0) at += len;
@@ -305,7 +309,6 @@ internal static class Pitch
 {
     static readonly int[] Letter = { 9, 11, 0, 2, 4, 5, 7 }; // A B C D E F G
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Parse(string name)
     {
         int i = 0;
@@ -315,7 +318,6 @@ internal static class Pitch
         return 12 * (octave + 1) + pc;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static (int root, string quality) Split(string chord)
     {
         int i = 1;

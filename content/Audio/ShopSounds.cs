@@ -8,7 +8,6 @@ internal static class ShopSounds
     static double Hz(string note) => Instrument.Hz(Pitch.Parse(note));
 
     /// <summary>A cash register: the key's clack, the bell's ding, the drawer sliding out and thudding open.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] CaChing(Take t)
     {
         var y = t.Silence(1.4);
@@ -71,7 +70,6 @@ internal static class ShopSounds
     }
 
     /// <summary>A power-up taken: a quick bright arpeggio with a sparkle on top.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] PickUp(Take t)
     {
         var y = t.Silence(0.55);
@@ -88,7 +86,6 @@ internal static class ShopSounds
     }
 
     /// <summary>Repairing a window: two hammer blows on a board, the nail ringing faintly.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Hammer(Take t)
     {
         var y = t.Silence(0.55);
@@ -105,7 +102,6 @@ internal static class ShopSounds
     }
 
     /// <summary>The teleporter: a rising, phasing sci-fi whoosh that bursts into sparkle.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Teleporter(Take t)
     {
         var y = t.Silence(1.6);
@@ -127,7 +123,6 @@ internal static class ShopSounds
     }
 
     /// <summary>The random box opening: a sparkling arpeggio climbing over a warm chord, twinkling away.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Magic(Take t)
     {
         var y = t.Silence(2.2);
@@ -170,7 +165,6 @@ internal static class ShopSounds
     }
 
     /// <summary>A perk drunk: three gulps down the throat, a bubble or two in the bottle between.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Drink(Take t)
     {
         var y = t.Silence(1.05);
@@ -198,7 +192,6 @@ internal static class ShopSounds
     }
 
     /// <summary>Health bought: a chime climbing a major chord, carried on a soft rising shimmer.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Heal(Take t)
     {
         var y = t.Silence(1.5);

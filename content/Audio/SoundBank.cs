@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 
+using System.Collections.Concurrent;
 using Holdout.Content.Audio.Synth;
 using Holdout.Platform;
 
@@ -25,16 +26,19 @@ public sealed class SoundBank
     /// </summary>
     const float EffectLoudness = 0.16f;
 
-    enum Kind { Effect, LoopEffect, Music }
+    enum Kind { Effect, LoopEffect }
 
     sealed record Recipe(string Name, Kind Kind, Func<Take, float[]> Make, double TrimDb = 0);
 
+    static readonly (string Name, Func<int, Song> Compose)[] Songs =
+    {
+        ("BackgroundMusic", Music.Background),
+        ("MenuMusic", Music.Menu),
+        ("GameOverMusic", Music.GameOver),
+    };
+
     static readonly Recipe[] Recipes =
     {
-        new("BackgroundMusic", Kind.Music, Music.Background),
-        new("MenuMusic", Kind.Music, Music.Menu),
-        new("GameOverMusic", Kind.Music, Music.GameOver),
-
         new("Zombie1", Kind.Effect, PlayerSounds.Zombie1, -1),
         new("Zombie2", Kind.Effect, PlayerSounds.Zombie2, -1),
         new("Zombie3", Kind.Effect, PlayerSounds.Zombie3, -1),
@@ -82,12 +86,11 @@ public sealed class SoundBank
         new("Countdown", Kind.Effect, UiSounds.Countdown, -4),
     };
 
-    static readonly int[] Order = Enumerable.Range(0, Recipes.Length)
-        .OrderByDescending(i => Recipes[i].Kind == Kind.Music ? 2 : Recipes[i].Name is "Hallelujah" or "Magic" or "Heal" or "Explosion" ? 1 : 0)
-        .ThenBy(i => i).ToArray();
+    /// <summary>The costliest effects, started before everything else so none is left running alone at the end.</summary>
+    static readonly string[] Heavy = { "Hallelujah", "Magic", "Heal", "Explosion", "Teleporter", "CaChing", "LaserKill", "PowerOn" };
 
     /// <summary>Every clip name the bank holds, in a fixed order.</summary>
-    public static IReadOnlyList<string> Names { get; } = Recipes.Select(r => r.Name).ToArray();
+    public static IReadOnlyList<string> Names { get; } = Songs.Select(m => m.Name).Concat(Recipes.Select(r => r.Name)).ToArray();
 
     readonly Dictionary<string, AudioClip> clips;
     readonly HashSet<string> music, loops;
@@ -108,34 +111,46 @@ public sealed class SoundBank
     /// <summary>Whether the clip is made to loop without a seam: the music, and the laser trap's hum.</summary>
     public bool Loops(string name) => loops.Contains(Get(name).Name);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static SoundBank Build()
     {
-        var made = new float[Recipes.Length][];
-        // The costly clips (the music first) start first, so none is left running alone at the end.
-        Parallel.For(0, Recipes.Length, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, k =>
+        // Two phases. First one flat list of independent jobs, spread over every core: the costly
+        // effects, then every distinct note of the three songs (longest first), then the other
+        // effects. Then the songs are mixed, each mix itself in parallel.
+        var songs = Songs.Select(m => m.Compose(MusicRate)).ToArray();
+        var effects = new float[Recipes.Length][];
+        var work = new List<Action>();
+        void Effect(int i) => work.Add(() =>
         {
-            int i = Order[k];
             var r = Recipes[i];
-            var take = new Take(r.Kind == Kind.Music ? MusicRate : EffectRate, Rng.For(r.Name));
+            var take = new Take(EffectRate, Rng.For(r.Name));
             var raw = r.Make(take);
-            made[i] = r.Kind switch
-            {
-                Kind.Music => raw,
-                Kind.LoopEffect => MasterLoop(raw, take.Rate, r.TrimDb),
-                _ => Master(raw, take.Rate, r.TrimDb),
-            };
+            effects[i] = r.Kind == Kind.LoopEffect ? MasterLoop(raw, take.Rate, r.TrimDb) : Master(raw, take.Rate, r.TrimDb);
         });
+        var heavy = Enumerable.Range(0, Recipes.Length).Where(i => Heavy.Contains(Recipes[i].Name)).ToArray();
+        foreach (int i in heavy) Effect(i);
+        var notes = songs.SelectMany(song => song.NoteJobs()).ToList();
+        notes.Sort((a, b) => b.size.CompareTo(a.size));
+        work.AddRange(notes.Select(j => j.run));
+        for (int i = 0; i < Recipes.Length; i++) if (!heavy.Contains(i)) Effect(i);
+        Parallel.ForEach(Partitioner.Create(work, EnumerablePartitionerOptions.NoBuffering), job => job());
+
+        var music = new float[songs.Length][];
+        Parallel.For(0, songs.Length, i => music[i] = songs[i].Finish(Songs[i].Name, MusicPeak));
+
         var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        var music = new HashSet<string>(StringComparer.Ordinal); var loops = new HashSet<string>(StringComparer.Ordinal);
+        var musicNames = new HashSet<string>(StringComparer.Ordinal); var loops = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < songs.Length; i++)
+        {
+            clips[Songs[i].Name] = new AudioClip(Songs[i].Name, music[i], MusicRate);
+            musicNames.Add(Songs[i].Name); loops.Add(Songs[i].Name);
+        }
         for (int i = 0; i < Recipes.Length; i++)
         {
             var r = Recipes[i];
-            clips[r.Name] = new AudioClip(r.Name, made[i], r.Kind == Kind.Music ? MusicRate : EffectRate);
-            if (r.Kind == Kind.Music) music.Add(r.Name);
-            if (r.Kind != Kind.Effect) loops.Add(r.Name);
+            clips[r.Name] = new AudioClip(r.Name, effects[i], EffectRate);
+            if (r.Kind == Kind.LoopEffect) loops.Add(r.Name);
         }
-        return new SoundBank(clips, music, loops);
+        return new SoundBank(clips, musicNames, loops);
     }
 
     /// <summary>Finishes an effect: no offset, no trailing silence, no clicks at the ends, an even level.</summary>

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Holdout.Content.Audio.Synth;
 
 /// <summary>One crack per kind of projectile, the explosion and the empty click.</summary>
@@ -42,7 +40,6 @@ internal static class WeaponSounds
     }
 
     /// <summary>The sniper's crack: a sharp snap, a heavy report and its echo off distant walls.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] ShotPiercing(Take t)
     {
         var y = t.Silence(0.5);
@@ -61,7 +58,6 @@ internal static class WeaponSounds
     }
 
     /// <summary>The freeze ray: a glassy zap spiralling down, with frost tinkling off it.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] ShotIce(Take t)
     {
         var y = t.Silence(0.6);
@@ -152,7 +148,6 @@ internal static class WeaponSounds
     }
 
     /// <summary>An explosion: the blast, a deep falling boom, debris, and a rumble that rolls on.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Explosion(Take t)
     {
         var y = t.Silence(2.6);

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Holdout.Content.Audio.Synth;
 
 /// <summary>Flesh, boards, feathers, machinery and doors.</summary>
@@ -26,7 +24,6 @@ internal static class WorldSounds
     }
 
     /// <summary>A zombie dying: a splat, a last gurgling groan sinking away, drips.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] ZombieDie(Take t)
     {
         var y = t.Silence(1.3);
@@ -138,7 +135,6 @@ internal static class WorldSounds
     }
 
     /// <summary>Not enough money: a short, low double buzz.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Denied(Take t)
     {
         var y = t.Silence(0.42);

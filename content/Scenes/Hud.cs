@@ -110,7 +110,7 @@ public sealed class Hud
         var bar = holder.AddChild(new SceneObject("Bar") { LocalPosition = new Vector3(-w / 2, 0, 0) });
         var barSprite = bar.AddChild(new SceneObject("BarSprite"));
         barSprite.LocalScale = new Vector3(w / fill.WorldSize.X, h / fill.WorldSize.Y, 1);
-        barSprite.Add<SpriteRenderer>(r => { r.Sprite = fill; r.Tint = new Color(110, 220, 96); });
+        barSprite.Add<SpriteRenderer>(r => r.Sprite = fill);
         var deco = holder.AddChild(new SceneObject("Decoration") { LocalPosition = new Vector3(-w / 2 - 0.65f, 0, 0) });
         var good = art.Get("PerkMedic");
         var hurt = art.Get("IconInstantKill");

@@ -65,7 +65,8 @@ public static class MapScene
                 var at = new Vector3(map.CellCenterWorld(col, row), 0);
                 if (cell == MapCell.Wall)
                 {
-                    bool face = map[col, row + 1] != MapCell.Wall && map[col, row + 1] != MapCell.Void;
+                    // The face with its lit lip where nothing of the wall stands above it; the plain top below another wall cell.
+                    bool face = map[col, row - 1] != MapCell.Wall;
                     Tile(ground, face ? wall : cap, at, WallOrder);
                     continue;
                 }
