@@ -29,9 +29,6 @@ public sealed class PathGrid
     public int Height { get; }
     public int CellCount => Width * Height;
 
-    /// <summary>Raised by every change of the cells, so a search knows its buffers still fit.</summary>
-    internal int Version { get; private set; }
-
     public PathGrid(Vector2 min, Vector2 max, float cellSize = DefaultCellSize, float agentRadius = DefaultAgentRadius)
     {
         if (!(cellSize > 0) || !float.IsFinite(cellSize)) throw new ArgumentOutOfRangeException(nameof(cellSize), cellSize, "the cell size must be a positive number");
@@ -107,7 +104,7 @@ public sealed class PathGrid
         }
     }
 
-    private void Changed() { _regionsStale = true; Version++; }
+    private void Changed() => _regionsStale = true;
 
     /// <summary>The cell a world point lies in (it may be outside the grid).</summary>
     public (int x, int y) CellOf(Vector2 world) =>

@@ -12,12 +12,8 @@ public sealed class PathSearch
 {
     private const float Diagonal = 1.41421356f;
 
-    private float[] _g = Array.Empty<float>();
-    private float[] _f = Array.Empty<float>();
-    private int[] _parent = Array.Empty<int>();
-    private int[] _stamp = Array.Empty<int>();
-    private int[] _heapPos = Array.Empty<int>();
-    private int[] _heap = Array.Empty<int>();
+    private Node[] _nodes = Array.Empty<Node>();
+    private Entry[] _heap = Array.Empty<Entry>();
     private int[] _cells = Array.Empty<int>();
     private readonly List<Vector2> _points = new();
     private int _heapCount;
@@ -123,15 +119,29 @@ public sealed class PathSearch
 
     // ---- A* ----
 
+    /// <summary>What the search knows of a cell; valid only while its stamp is this search's generation.</summary>
+    private struct Node
+    {
+        public float G;
+        public int Parent;
+        public int Stamp;
+        /// <summary>Where it sits in the heap, or -1 once it is closed.</summary>
+        public int HeapPos;
+    }
+
+    /// <summary>A heap entry carries its own keys, so sifting compares without looking the cells up.</summary>
+    private struct Entry
+    {
+        public float F;
+        public float G;
+        public int Cell;
+    }
+
     private void Fit(int size)
     {
-        if (_g.Length >= size) return;
-        _g = new float[size];
-        _f = new float[size];
-        _parent = new int[size];
-        _stamp = new int[size];
-        _heapPos = new int[size];
-        _heap = new int[size];
+        if (_nodes.Length >= size) return;
+        _nodes = new Node[size];
+        _heap = new Entry[size];
         _cells = new int[size];
         _generation = 0;
     }
@@ -149,21 +159,19 @@ public sealed class PathSearch
         Fit(grid.Blocked.Length);
         if (++_generation == int.MaxValue)
         {
-            Array.Clear(_stamp);
+            Array.Clear(_nodes);
             _generation = 1;
         }
         int gen = _generation;
+        var nodes = _nodes;
         var blocked = grid.Blocked;
         int stride = grid.Stride;
         int gx = goal % stride, gy = goal / stride;
         int expanded = 0;
 
         _heapCount = 0;
-        _stamp[start] = gen;
-        _g[start] = 0f;
-        _parent[start] = -1;
-        _f[start] = Octile(start % stride - gx, start / stride - gy);
-        Push(start);
+        nodes[start] = new Node { G = 0f, Parent = -1, Stamp = gen };
+        Push(start, Octile(start % stride - gx, start / stride - gy), 0f);
 
         while (_heapCount > 0)
         {
@@ -171,64 +179,66 @@ public sealed class PathSearch
             expanded++;
             if (cur == goal) break;
             int cx = cur % stride, cy = cur / stride;
-            float g = _g[cur];
+            float g = nodes[cur].G;
             bool e = blocked[cur + 1] == 0, w = blocked[cur - 1] == 0;
             bool n = blocked[cur + stride] == 0, s = blocked[cur - stride] == 0;
-            if (e) Relax(cur, cur + 1, cx + 1, cy, g + 1f);
-            if (w) Relax(cur, cur - 1, cx - 1, cy, g + 1f);
-            if (n) Relax(cur, cur + stride, cx, cy + 1, g + 1f);
-            if (s) Relax(cur, cur - stride, cx, cy - 1, g + 1f);
+            if (e) Relax(cur, cur + 1, cx + 1 - gx, cy - gy, g + 1f, gen);
+            if (w) Relax(cur, cur - 1, cx - 1 - gx, cy - gy, g + 1f, gen);
+            if (n) Relax(cur, cur + stride, cx - gx, cy + 1 - gy, g + 1f, gen);
+            if (s) Relax(cur, cur - stride, cx - gx, cy - 1 - gy, g + 1f, gen);
             // A diagonal needs both of its side cells free: no squeezing past a corner.
-            if (n && e && blocked[cur + stride + 1] == 0) Relax(cur, cur + stride + 1, cx + 1, cy + 1, g + Diagonal);
-            if (n && w && blocked[cur + stride - 1] == 0) Relax(cur, cur + stride - 1, cx - 1, cy + 1, g + Diagonal);
-            if (s && e && blocked[cur - stride + 1] == 0) Relax(cur, cur - stride + 1, cx + 1, cy - 1, g + Diagonal);
-            if (s && w && blocked[cur - stride - 1] == 0) Relax(cur, cur - stride - 1, cx - 1, cy - 1, g + Diagonal);
+            if (n && e && blocked[cur + stride + 1] == 0) Relax(cur, cur + stride + 1, cx + 1 - gx, cy + 1 - gy, g + Diagonal, gen);
+            if (n && w && blocked[cur + stride - 1] == 0) Relax(cur, cur + stride - 1, cx - 1 - gx, cy + 1 - gy, g + Diagonal, gen);
+            if (s && e && blocked[cur - stride + 1] == 0) Relax(cur, cur - stride + 1, cx + 1 - gx, cy - 1 - gy, g + Diagonal, gen);
+            if (s && w && blocked[cur - stride - 1] == 0) Relax(cur, cur - stride - 1, cx - 1 - gx, cy - 1 - gy, g + Diagonal, gen);
         }
         LastExpanded = expanded;
-        return _g[goal];
+        return nodes[goal].G;
+    }
 
-        void Relax(int from, int next, int nx, int ny, float cost)
+    /// <summary>Offers a cell a way in from <paramref name="from"/> at a cost; (dx, dy) is its offset from the goal.</summary>
+    private void Relax(int from, int next, int dx, int dy, float cost, int gen)
+    {
+        ref var node = ref _nodes[next];
+        if (node.Stamp != gen)
         {
-            if (_stamp[next] != gen)
-            {
-                _stamp[next] = gen;
-                _g[next] = cost;
-                _parent[next] = from;
-                _f[next] = cost + Octile(nx - gx, ny - gy);
-                Push(next);
-            }
-            else if (_heapPos[next] >= 0 && cost < _g[next])
-            {
-                // Still open and reached more cheaply: same heuristic, lower key.
-                _g[next] = cost;
-                _f[next] = cost + Octile(nx - gx, ny - gy);
-                _parent[next] = from;
-                Up(_heapPos[next]);
-            }
+            node.Stamp = gen;
+            node.G = cost;
+            node.Parent = from;
+            Push(next, cost + Octile(dx, dy), cost);
+        }
+        else if (node.HeapPos >= 0 && cost < node.G)
+        {
+            // Still open and reached more cheaply: same heuristic, lower key.
+            node.G = cost;
+            node.Parent = from;
+            int i = node.HeapPos;
+            _heap[i].F = cost + Octile(dx, dy);
+            _heap[i].G = cost;
+            Up(i);
         }
     }
 
-    // ---- the heap: lowest f first; on equal f the node nearer the goal (higher g) first ----
+    // ---- the heap: lowest f first; on equal f the entry nearer the goal (higher g) first ----
 
-    private bool Before(int a, int b) => _f[a] < _f[b] || (_f[a] == _f[b] && _g[a] > _g[b]);
+    private static bool Before(in Entry a, in Entry b) => a.F < b.F || (a.F == b.F && a.G > b.G);
 
-    private void Push(int node)
+    private void Push(int cell, float f, float g)
     {
         int i = _heapCount++;
-        _heap[i] = node;
-        _heapPos[node] = i;
+        _heap[i] = new Entry { F = f, G = g, Cell = cell };
         Up(i);
     }
 
     private int Pop()
     {
-        int top = _heap[0];
-        _heapPos[top] = -1;
-        int last = _heap[--_heapCount];
-        if (_heapCount > 0)
+        var heap = _heap;
+        int top = heap[0].Cell;
+        _nodes[top].HeapPos = -1;
+        int last = --_heapCount;
+        if (last > 0)
         {
-            _heap[0] = last;
-            _heapPos[last] = 0;
+            heap[0] = heap[last];
             Down(0);
         }
         return top;
@@ -236,37 +246,37 @@ public sealed class PathSearch
 
     private void Up(int i)
     {
-        int node = _heap[i];
+        var heap = _heap;
+        var entry = heap[i];
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            int above = _heap[p];
-            if (!Before(node, above)) break;
-            _heap[i] = above;
-            _heapPos[above] = i;
+            if (!Before(entry, heap[p])) break;
+            heap[i] = heap[p];
+            _nodes[heap[i].Cell].HeapPos = i;
             i = p;
         }
-        _heap[i] = node;
-        _heapPos[node] = i;
+        heap[i] = entry;
+        _nodes[entry.Cell].HeapPos = i;
     }
 
     private void Down(int i)
     {
-        int node = _heap[i];
+        var heap = _heap;
+        var entry = heap[i];
         int count = _heapCount;
         while (true)
         {
             int c = 2 * i + 1;
             if (c >= count) break;
-            if (c + 1 < count && Before(_heap[c + 1], _heap[c])) c++;
-            int child = _heap[c];
-            if (!Before(child, node)) break;
-            _heap[i] = child;
-            _heapPos[child] = i;
+            if (c + 1 < count && Before(heap[c + 1], heap[c])) c++;
+            if (!Before(heap[c], entry)) break;
+            heap[i] = heap[c];
+            _nodes[heap[i].Cell].HeapPos = i;
             i = c;
         }
-        _heap[i] = node;
-        _heapPos[node] = i;
+        heap[i] = entry;
+        _nodes[entry.Cell].HeapPos = i;
     }
 
     // ---- the way back and smoothing ----
@@ -275,7 +285,7 @@ public sealed class PathSearch
     private int Trace(int goal)
     {
         int n = 0;
-        for (int c = goal; c != -1; c = _parent[c]) _cells[n++] = c;
+        for (int c = goal; c != -1; c = _nodes[c].Parent) _cells[n++] = c;
         Array.Reverse(_cells, 0, n);
         return n;
     }
