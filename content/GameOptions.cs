@@ -9,4 +9,6 @@ public sealed record GameOptions
     /// <summary>"menu" or "map".</summary>
     public string StartScene { get; init; } = "menu";
     public bool EchoLog { get; init; } = true;
+    /// <summary>How the stand-in advertisement behaves: "ready", "unready", "fail" or "skip".</summary>
+    public string Ads { get; init; } = "ready";
 }

@@ -33,6 +33,7 @@ public static class CommandLine
           --window WxH            the window's size (default 1280x720)
           --fullscreen            start fullscreen (F11 or Alt+Enter toggles)
           --bot                   an autopilot plays, through the same controls a person uses
+          --ads MODE              the stand-in advertisement: ready (default), unready, fail or skip
           -h, --help              this text
         """;
 
@@ -51,8 +52,9 @@ public static class CommandLine
         var window = new Option<string>("--window");
         var fullscreen = new Option<bool>("--fullscreen");
         var bot = new Option<bool>("--bot");
+        var ads = new Option<string>("--ads");
         var helpOpt = new Option<bool>("--help", "-h");
-        var root = new RootCommand("Holdout") { headless, seconds, seed, map, start, screenshot, frames, window, fullscreen, bot, helpOpt };
+        var root = new RootCommand("Holdout") { headless, seconds, seed, map, start, screenshot, frames, window, fullscreen, bot, ads, helpOpt };
         // Our own usage text and help handling.
         for (int i = root.Options.Count - 1; i >= 0; i--)
             if (root.Options[i] is System.CommandLine.Help.HelpOption || root.Options[i] is VersionOption) root.Options.RemoveAt(i);
@@ -85,6 +87,11 @@ public static class CommandLine
         {
             if (st != "menu" && st != "map") { error = $"--start: '{st}' is not one of menu, map"; return null; }
             game = game with { StartScene = st };
+        }
+        if (r.GetValue(ads) is { } ad)
+        {
+            if (ad is not ("ready" or "unready" or "fail" or "skip")) { error = $"--ads: '{ad}' is not one of ready, unready, fail, skip"; return null; }
+            game = game with { Ads = ad };
         }
         if (r.GetValue(frames) is { } fr)
         {

@@ -41,6 +41,7 @@ public static class MapScene
         controller.moneyFloatingText = templates.MoneyText;
         controller.Revive = rt.FindAll<Perks>(includeInactive: true).FirstOrDefault(p => p.perkName == "AngelRevive");
         gameManager.buttonPanel = hud.ButtonPanel;
+        FlowPanels.Build(rt, assets, hud, gameManager, player);
 
         var camera = rt.Add(new SceneObject("Camera") { LocalPosition = new Vector3(start, -10) });
         camera.Add<Camera>(c => { c.ViewHeight = 17f; c.Follow = player.Object; c.Background = new Color(9, 10, 12); });
