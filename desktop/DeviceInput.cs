@@ -116,6 +116,14 @@ public sealed class DeviceInput : IInputFeed
         foreach (var (b, _) in _buttons) b.Focused = !inGame && b == _focus;
     }
 
+    /// <summary>Presses the shown button that stands for a shortcut, as if its key were pressed.</summary>
+    public static bool PressShortcut(Runtime rt, string name)
+    {
+        foreach (var b in rt.FindAll<Button>())
+            if (b.Shortcut == name && b.Visible && b.Interactable) return b.Press();
+        return false;
+    }
+
     private void Navigate(bool gamepad, Vector2 stick)
     {
         var choices = _buttons.Where(x => x.b.Interactable).Select(x => x.b).ToList();

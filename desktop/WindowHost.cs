@@ -39,6 +39,7 @@ public static class WindowHost
         rt.Log.Info($"assets built in {assets.TotalMs:F0} ms (art {assets.ArtMs:F0} ms, sound {assets.SoundMs:F0} ms, font {assets.FontMs:F0} ms)");
 
         bool shooting = options.ScreenshotPath != null;
+        bool focused = true;
         int frame = 0;
         int result = 0;
         while (!Raylib.WindowShouldClose() && !rt.QuitRequested)
@@ -46,6 +47,11 @@ public static class WindowHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
                 ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter)))
                 Raylib.ToggleBorderlessWindowed();
+
+            // Leaving the window mid-game pauses it, but never unpauses a paused, offered or ended game.
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (focused && !nowFocused && !shooting && rt.Clock.TimeScale == 1f) DeviceInput.PressShortcut(rt, "pause");
+            focused = nowFocused;
 
             // A screenshot run steps whole frames of 1/60 s, so frame N looks the same every time.
             rt.Step(shooting ? 1f / 60f : Raylib.GetFrameTime());
