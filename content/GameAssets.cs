@@ -10,14 +10,16 @@ public sealed class GameAssets
     public ArtBook Art { get; }
     public SoundBank Sounds { get; }
     public GameFont Font { get; }
+    /// <summary>The same face painted for small interface text.</summary>
+    public GameFont SmallFont { get; }
     public double ArtMs { get; }
     public double SoundMs { get; }
     public double FontMs { get; }
     public double TotalMs { get; }
 
-    private GameAssets(ArtBook art, SoundBank sounds, GameFont font, double artMs, double soundMs, double fontMs, double totalMs)
+    private GameAssets(ArtBook art, SoundBank sounds, GameFont font, GameFont small, double artMs, double soundMs, double fontMs, double totalMs)
     {
-        Art = art; Sounds = sounds; Font = font;
+        Art = art; Sounds = sounds; Font = font; SmallFont = small;
         ArtMs = artMs; SoundMs = soundMs; FontMs = fontMs; TotalMs = totalMs;
     }
 
@@ -32,8 +34,14 @@ public sealed class GameAssets
         double artMs = 0, soundMs = 0, fontMs = 0;
         var art = Task.Run(() => { var w = Stopwatch.StartNew(); var a = ArtBook.Paint(); artMs = w.Elapsed.TotalMilliseconds; return a; });
         var sound = Task.Run(() => { var w = Stopwatch.StartNew(); var s = SoundBank.Build(); soundMs = w.Elapsed.TotalMilliseconds; return s; });
-        var font = Task.Run(() => { var w = Stopwatch.StartNew(); var f = GameFont.Paint(); fontMs = w.Elapsed.TotalMilliseconds; return f; });
+        var font = Task.Run(() =>
+        {
+            var w = Stopwatch.StartNew();
+            var f = (GameFont.Paint(64), GameFont.Paint(28));
+            fontMs = w.Elapsed.TotalMilliseconds;
+            return f;
+        });
         Task.WaitAll(art, sound, font);
-        return new GameAssets(art.Result, sound.Result, font.Result, artMs, soundMs, fontMs, total.Elapsed.TotalMilliseconds);
+        return new GameAssets(art.Result, sound.Result, font.Result.Item1, font.Result.Item2, artMs, soundMs, fontMs, total.Elapsed.TotalMilliseconds);
     }
 }

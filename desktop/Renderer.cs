@@ -32,6 +32,7 @@ public sealed class Renderer : IDisposable
     private static readonly ItemOrder ByOrder = new();
     private readonly TextureStore _textures = new();
     private readonly GameFont _font;
+    private readonly GameFont _smallFont;
     private Item[] _items = new Item[1024];
     private int _count;
     private int _seq;
@@ -42,11 +43,15 @@ public sealed class Renderer : IDisposable
     private float _screenW, _screenH, _ppu, _uiScale;
     private Vector2 _camera;
 
-    public Renderer(GameFont font, IEnumerable<Sprite> preload)
+    /// <summary>Small text reads crisper from a face painted near its size than shrunk from the big one.</summary>
+    public Renderer(GameFont font, GameFont smallFont, IEnumerable<Sprite> preload)
     {
         _font = font;
-        _textures.Preload(preload.Append(font.Atlas));
+        _smallFont = smallFont;
+        _textures.Preload(preload.Append(font.Atlas).Append(smallFont.Atlas));
     }
+
+    private GameFont FontFor(float size) => size <= _smallFont.PixelHeight * 1.25f ? _smallFont : _font;
 
     /// <summary>Screen pixels per world unit, and the camera's centre, for mapping the pointer into the world.</summary>
     public Vector2 WorldToScreen(Vector2 world) =>
@@ -132,7 +137,7 @@ public sealed class Renderer : IDisposable
         var p = WorldToScreen(wt.Object.Position2D);
         float size = wt.Size * _ppu * MathF.Abs(wt.Object.Scale.Y);
         if (size < 2) return;
-        var m = _font.Measure(wt.Text, size);
+        var m = FontFor(size).Measure(wt.Text, size);
         int col = (int)wt.Anchor % 3, row = (int)wt.Anchor / 3;
         float x = p.X - m.X * col / 2f, y = p.Y - m.Y * row / 2f;
         var align = col == 0 ? TextAlign.Left : col == 1 ? TextAlign.Center : TextAlign.Right;
@@ -198,7 +203,7 @@ public sealed class Renderer : IDisposable
         var p = UiPoint(wt.Object, owner, area);
         float size = wt.Size * UiUnit * _uiScale * MathF.Abs(wt.Object.Scale.Y);
         if (size < 2) return;
-        var m = _font.Measure(wt.Text, size);
+        var m = FontFor(size).Measure(wt.Text, size);
         int col = (int)wt.Anchor % 3, row = (int)wt.Anchor / 3;
         var align = col == 0 ? TextAlign.Left : col == 1 ? TextAlign.Center : TextAlign.Right;
         Text(wt.Text, p.X - m.X * col / 2f, p.Y - m.Y * row / 2f, size, wt.Color, align, wt.Outline);
@@ -251,7 +256,7 @@ public sealed class Renderer : IDisposable
     {
         if (l.Text.Length == 0) return;
         float size = l.FontSize * _uiScale;
-        var m = _font.Measure(l.Text, size);
+        var m = FontFor(size).Measure(l.Text, size);
         float x = l.Align switch { TextAlign.Left => r.X, TextAlign.Right => r.X + r.W - m.X, _ => r.X + (r.W - m.X) / 2 };
         float y = r.Y + (r.H - m.Y) / 2;
         if (l.Backing is { } plate)
@@ -281,7 +286,7 @@ public sealed class Renderer : IDisposable
         if (b.Text.Length > 0)
         {
             float size = b.FontSize * _uiScale;
-            var m = _font.Measure(b.Text, size);
+            var m = FontFor(size).Measure(b.Text, size);
             Text(b.Text, dr.X + (dr.W - m.X) / 2, dr.Y + (dr.H - m.Y) / 2, size, b.Interactable ? b.TextColor : new Color(170, 170, 170), TextAlign.Center, true);
         }
     }
@@ -334,23 +339,26 @@ public sealed class Renderer : IDisposable
     /// <summary>Draws a text block with its top-left at (x, y); an outline keeps it readable over anything.</summary>
     public void Text(string text, float x, float y, float size, Color color, TextAlign align = TextAlign.Left, bool outline = true)
     {
-        var slot = _textures.Get(_font.Atlas);
+        var font = FontFor(size);
+        var slot = _textures.Get(font.Atlas);
         if (outline)
         {
             float o = Math.Max(1f, size * 0.06f);
             var shade = Pm(new Color(8, 9, 12, (byte)(color.A * 0.85f)));
-            Glyphs(text, x + o * 0.6f, y + o * 1.2f, size, align, slot, shade);   // drop shadow
-            Glyphs(text, x - o, y, size, align, slot, shade);
-            Glyphs(text, x + o, y, size, align, slot, shade);
-            Glyphs(text, x, y - o, size, align, slot, shade);
-            Glyphs(text, x, y + o, size, align, slot, shade);
+            Glyphs(font, text, x + o * 0.6f, y + o * 1.2f, size, align, slot, shade);   // drop shadow
+            Glyphs(font, text, x - o, y, size, align, slot, shade);
+            Glyphs(font, text, x + o, y, size, align, slot, shade);
+            Glyphs(font, text, x, y - o, size, align, slot, shade);
+            Glyphs(font, text, x, y + o, size, align, slot, shade);
         }
-        Glyphs(text, x, y, size, align, slot, Pm(color));
+        Glyphs(font, text, x, y, size, align, slot, Pm(color));
     }
 
-    private void Glyphs(string text, float x, float y, float size, TextAlign align, TextureSlot slot, RColor tint)
+    private static void Glyphs(GameFont font, string text, float x, float y, float size, TextAlign align, TextureSlot slot, RColor tint)
     {
-        foreach (var g in _font.Layout(text, size, align))
+        x = MathF.Round(x);
+        y = MathF.Round(y);
+        foreach (var g in font.Layout(text, size, align))
         {
             if (g.SourceWidth <= 0) continue;
             var src = new Rectangle(slot.Source.X + g.SourceX, slot.Source.Y + g.SourceY, g.SourceWidth, g.SourceHeight);
@@ -358,7 +366,7 @@ public sealed class Renderer : IDisposable
         }
     }
 
-    public Vector2 MeasureText(string text, float size) => _font.Measure(text, size);
+    public Vector2 MeasureText(string text, float size) => FontFor(size).Measure(text, size);
 
     // ---- helpers ----
 

@@ -33,7 +33,7 @@ public static class WindowHost
 
         var assets = assetsTask.Result;
         var rt = GameSetup.CreateRuntime(options.Game, assets, map, audio);
-        using var renderer = new Renderer(assets.Font, assets.Art.All.Values);
+        using var renderer = new Renderer(assets.Font, assets.SmallFont, assets.Art.All.Values);
         var input = new DeviceInput(renderer);
         rt.InputFeed = options.Bot ? new Bot() : input;
         rt.Log.Info($"assets built in {assets.TotalMs:F0} ms (art {assets.ArtMs:F0} ms, sound {assets.SoundMs:F0} ms, font {assets.FontMs:F0} ms)");

@@ -55,10 +55,10 @@ public sealed class Hud
         var insta = Ui.Image(root, "InstaKill", art.Get("IconInstantKill"), Ui.Top, new Vector2(0, 18), new Vector2(72, 72)).Object;
         insta.SetActive(false);
 
-        var ammo = Ui.Label(root, "AmmoText", "", Ui.BottomRight, new Vector2(-40, -300), new Vector2(460, 42), 34f, Color.White, TextAlign.Right);
+        var ammo = Ui.Label(root, "AmmoText", "", Ui.BottomRight, new Vector2(-40, -268), new Vector2(460, 42), 34f, Color.White, TextAlign.Right);
         ammo.Backing = Plate;
         var gunHolder = Ui.Child(root, "Gun");
-        gunHolder.Add<Panel>(p => { Ui.Place(p, Ui.BottomRight, new Vector2(-90, -360), new Vector2(120, 60)); p.Background = Color.Clear; });
+        gunHolder.Add<Panel>(p => { Ui.Place(p, Ui.BottomRight, new Vector2(-90, -328), new Vector2(120, 60)); p.Background = Color.Clear; });
         var gun = gunHolder.AddChild(new SceneObject("GunSprite")).Add<SpriteRenderer>(r => { r.Sprite = art.Get("Weapon0"); });
         gun.Object.LocalScale = new Vector3(1.6f, 1.6f, 1);
 
@@ -71,10 +71,10 @@ public sealed class Hud
         var panel = Ui.Child(root, "ButtonPanel");
         panel.Add<Panel>(p => { p.Stretch = true; p.Size = Vector2.Zero; p.Background = Color.Clear; });
         var move = Ui.Child(panel, "MoveJoystick").Add<Joystick>(j => { j.Role = "move"; j.BaseSprite = art.Get("JoystickBase"); j.KnobSprite = art.Get("JoystickKnob"); });
-        Ui.Place(move, Ui.BottomLeft, new Vector2(170, -170), new Vector2(230, 230), Ui.Center);
+        Ui.Place(move, Ui.BottomLeft, new Vector2(150, -150), new Vector2(200, 200), Ui.Center);
         var aim = Ui.Child(panel, "AimJoystick").Add<Joystick>(j => { j.Role = "aim"; j.BaseSprite = art.Get("JoystickBase"); j.KnobSprite = art.Get("JoystickKnob"); });
-        Ui.Place(aim, Ui.BottomRight, new Vector2(-170, -170), new Vector2(230, 230), Ui.Center);
-        var reload = Ui.Button(panel, "ReloadButton", "", () => { }, Ui.BottomRight, new Vector2(-350, -96), new Vector2(86, 86), art.Get("IconReload"), shortcut: "reload", pivot: Ui.Center);
+        Ui.Place(aim, Ui.BottomRight, new Vector2(-150, -150), new Vector2(200, 200), Ui.Center);
+        var reload = Ui.Button(panel, "ReloadButton", "", () => { }, Ui.BottomRight, new Vector2(-310, -80), new Vector2(80, 80), art.Get("IconReload"), shortcut: "reload", pivot: Ui.Center);
         reload.Round = true;
         var reloadAnim = new AnimatorController("ReloadButton")
             .State(new AnimState("Idle", new AnimClip("Idle", 1f, true)))
@@ -83,7 +83,7 @@ public sealed class Hud
             .Transition(new AnimTransition("Reloading", "Idle", false, new AnimCondition("Reloading", AnimCompare.IsFalse)));
         reload.Object.Add<Animator>(a => a.Controller = reloadAnim);
         reload.Object.Add<ReloadLook>();
-        var swap = Ui.Button(panel, "SwitchButton", "", () => { }, Ui.BottomRight, new Vector2(-322, -222), new Vector2(80, 80), art.Get("IconWeaponChange"), shortcut: "switch", pivot: Ui.Center);
+        var swap = Ui.Button(panel, "SwitchButton", "", () => { }, Ui.BottomRight, new Vector2(-290, -200), new Vector2(76, 76), art.Get("IconWeaponChange"), shortcut: "switch", pivot: Ui.Center);
         swap.Round = true;
 
         return new Hud
