@@ -16,6 +16,7 @@ public sealed record LaunchOptions
     public int WindowHeight { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public bool Bot { get; init; }
+    public bool Trace { get; init; }
 }
 
 public static class CommandLine
@@ -34,6 +35,7 @@ public static class CommandLine
           --fullscreen            start fullscreen (F11 or Alt+Enter toggles)
           --bot                   an autopilot plays, through the same controls a person uses
           --ads MODE              the stand-in advertisement: ready (default), unready, fail or skip
+          --trace                 print a line when the scene or the time scale changes (for scripted checks)
           -h, --help              this text
         """;
 
@@ -53,8 +55,9 @@ public static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen");
         var bot = new Option<bool>("--bot");
         var ads = new Option<string>("--ads");
+        var trace = new Option<bool>("--trace");
         var helpOpt = new Option<bool>("--help", "-h");
-        var root = new RootCommand("Holdout") { headless, seconds, seed, map, start, screenshot, frames, window, fullscreen, bot, ads, helpOpt };
+        var root = new RootCommand("Holdout") { headless, seconds, seed, map, start, screenshot, frames, window, fullscreen, bot, ads, trace, helpOpt };
         // Our own usage text and help handling.
         for (int i = root.Options.Count - 1; i >= 0; i--)
             if (root.Options[i] is System.CommandLine.Help.HelpOption || root.Options[i] is VersionOption) root.Options.RemoveAt(i);
@@ -63,7 +66,7 @@ public static class CommandLine
         if (r.Errors.Count > 0) { error = r.Errors[0].Message; return null; }
         if (r.GetValue(helpOpt)) { help = true; return null; }
 
-        var o = new LaunchOptions { Headless = r.GetValue(headless), Fullscreen = r.GetValue(fullscreen), Bot = r.GetValue(bot) };
+        var o = new LaunchOptions { Headless = r.GetValue(headless), Fullscreen = r.GetValue(fullscreen), Bot = r.GetValue(bot), Trace = r.GetValue(trace) };
         var game = new GameOptions { StartScene = o.Headless ? "map" : "menu" };
 
         if (r.GetValue(seconds) is { } sec)

@@ -40,6 +40,8 @@ public static class WindowHost
 
         bool shooting = options.ScreenshotPath != null;
         bool focused = true;
+        string tracedScene = "";
+        float tracedScale = -1;
         int frame = 0;
         int result = 0;
         while (!Raylib.WindowShouldClose() && !rt.QuitRequested)
@@ -56,10 +58,23 @@ public static class WindowHost
             // A screenshot run steps whole frames of 1/60 s, so frame N looks the same every time.
             rt.Step(shooting ? 1f / 60f : Raylib.GetFrameTime());
 
+            if (options.Trace && (rt.ActiveSceneName != tracedScene || rt.Clock.TimeScale != tracedScale))
+            {
+                if (rt.ActiveSceneName != tracedScene) Console.Out.WriteLine($"trace: scene {rt.ActiveSceneName}");
+                if (rt.Clock.TimeScale != tracedScale) Console.Out.WriteLine($"trace: timescale {rt.Clock.TimeScale:0.##}");
+                tracedScene = rt.ActiveSceneName;
+                tracedScale = rt.Clock.TimeScale;
+                Console.Out.Flush();
+            }
+
             Raylib.BeginDrawing();
             renderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             frame++;
-            if (frame == 1) rt.Log.Info($"first frame drawn {startup.ElapsedMilliseconds} ms after start");
+            if (frame == 1)
+            {
+                rt.Log.Info($"first frame drawn {startup.ElapsedMilliseconds} ms after start");
+                if (options.Trace) Console.Out.WriteLine("trace: ready");
+            }
             if (shooting && frame >= options.Frames)
             {
                 result = Save(options.ScreenshotPath!) ? 0 : 1;
