@@ -45,7 +45,7 @@ internal abstract class Processor
             pre[k] = new float[w];
             for (int i = 0; i < w; i++) { int j = from - w + i; pre[k][i] = buf[j < 0 ? j + n : j]; }
         }
-        Parallel.For(0, pieces, k =>
+        Work.For(pieces, k =>
         {
             int from = k * size, to = Math.Min(n, from + size);
             if (from >= to) return;
@@ -283,8 +283,8 @@ internal static class Fx
         // The gain runs in double: in float its climb back to 1 stalls a hair short, and would
         // turn down passages that need no limiting at all.
         double rel = 1 - Math.Exp(-1.0 / (release * rate)), atk = 1 - Math.Exp(-1.0 / (attack * rate));
-        Parallel.For(0, blocks, k => LimitForward(x, h, k * Block, Math.Min(n, k * Block + Block), warm, ceiling, rel));
-        Parallel.For(0, blocks, k => LimitBackward(x, h, k * Block, Math.Min(n, k * Block + Block), warm, ceiling, atk));
+        Work.For(blocks, k => LimitForward(x, h, k * Block, Math.Min(n, k * Block + Block), warm, ceiling, rel));
+        Work.For(blocks, k => LimitBackward(x, h, k * Block, Math.Min(n, k * Block + Block), warm, ceiling, atk));
     }
 
     /// <summary>The gain each sample needs, recovering after each dip at the release rate.</summary>

@@ -402,16 +402,28 @@ internal sealed class Riser : Instrument
     }
 }
 
-/// <summary>Air: a flat bed of pink noise the whole length of the note (filter it on the track).</summary>
+/// <summary>
+/// Air: pink noise for the whole length of the note through a band that drifts slowly up and down,
+/// Cycles times over the note. A note as long as the loop drifts in step with it and has no seam.
+/// </summary>
 internal sealed class Wind : Instrument
 {
+    public double Low = 250, High = 1400, Q = 1.8, Cycles = 3;
     public override double Release => 0;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Render(float[] dst, int rate, double freq, double gate, float velocity, ref Rng rng)
     {
-        var x = Noise.Pink(dst.Length, ref rng);
-        for (int i = 0; i < dst.Length; i++) dst[i] = x[i] * velocity;
+        int n = dst.Length, pre = rate / 4, g = Math.Max(1, (int)(gate * rate));
+        var x = Noise.Pink(n + pre, ref rng);
+        var f = new Svf(rate, Low, Q);
+        // The filter runs a quarter second ahead so it is already sounding at the first sample.
+        for (int i = -pre; i < n; i++)
+        {
+            if ((i & 15) == 0) f.Set(rate, Low * Math.Pow(High / Low, 0.5 + 0.5 * Osc.Sin(Cycles * i / (double)g)), Q);
+            float y = f.Tick(x[i + pre], Pass.Band);
+            if (i >= 0) dst[i] = y * velocity;
+        }
     }
 }
 

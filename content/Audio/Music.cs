@@ -37,11 +37,10 @@ internal static class Music
         var song = new Song(rate, 72, 8) { Room = (0.88, 0.45, 1), EchoSend = (6, 0.45, 0.8), Drive = 2 };
         string chords = "D3 A3 E4 F4|Bb2 F3 A3 D4|G2 F3 Bb3 D4|A2 E3 A3 C#4|D3 A3 E4 F4|C3 F3 A3 E4|G2 D3 Bb3 E4|A2 E3 G3 C#4";
 
-        var pad = song.Add("pad", new Ensemble { Voices = 3, Detune = 11, Cutoff = 420, KeyTrack = 1.2, Attack = 1.6, Decay = 2, Sustain = 0.85, ReleaseTime = 0.7 }, 0.55f, 0.55f);
+        var pad = song.Add("pad", new Ensemble { HalfRate = true, Voices = 3, Detune = 11, Cutoff = 380, KeyTrack = 1.1, FilterEnv = 800, FilterTime = 1.6, Attack = 1.6, Decay = 2, Sustain = 0.85, ReleaseTime = 0.7 }, 0.55f, 0.55f);
         Voiced(song, pad, 0, chords, 0.8f, 0.97);
-        pad.Inserts.Add(() => new SweptFilter(rate, Pass.Low, 700, 2200, 0.6, song.Length / 2.0));
 
-        var bass = song.Add("bass", new Ensemble { Wave = Wave.Triangle, Voices = 1, Cutoff = 300, Attack = 0.4, Decay = 3, Sustain = 0.8, ReleaseTime = 0.6 }, 0.9f, 0.1f);
+        var bass = song.Add("bass", new Ensemble { HalfRate = true, Wave = Wave.Triangle, Voices = 1, Cutoff = 300, Attack = 0.4, Decay = 3, Sustain = 0.8, ReleaseTime = 0.6 }, 0.9f, 0.1f);
         var roots = Notes("D2 Bb1 G1 A1 D2 C2 G1 A1");
         for (int b = 0; b < 8; b++) bass.Play(b * 16, 15.5, roots[b], 0.9f);
 
@@ -54,16 +53,15 @@ internal static class Music
         for (int b = 4; b < 8; b++) Arpeggio(song, harp, b, arps[b - 4], new[] { 0, 1, 2, 3, 2, 1, 2, 1 }, 0.6f, 1, 2, 2);
         harp.Swing = 0.008; harp.VelocityJitter = 0.15f;
 
-        var drum = song.Add("drum", new Tom { Tau = 0.6, Drop = 1.3, Noisy = 0.15 }, 0.5f, 0.7f);
+        var drum = song.Add("drum", new Tom { HalfRate = true, Tau = 0.6, Drop = 1.3, Noisy = 0.15 }, 0.5f, 0.7f);
         for (int b = 0; b < 8; b++) { drum.Play(b * 16, 1, Pitch.Parse("D2"), b % 4 == 0 ? 0.9f : 0.5f); if (b >= 4) drum.Play(b * 16 + 10, 1, Pitch.Parse("A1"), 0.35f); }
 
-        var boom = song.Add("boom", new Boom { Tau = 1.6 }, 0.45f, 0.8f);
+        var boom = song.Add("boom", new Boom { HalfRate = true, Tau = 1.6 }, 0.45f, 0.8f);
         boom.Play(0, 1, 40, 0.8f);
         boom.Play(64, 1, 40, 0.6f);
 
-        var wind = song.Add("wind", new Wind(), 0.22f, 0.4f);
+        var wind = song.Add("wind", new Wind { HalfRate = true, Low = 250, High = 1400, Q = 1.8, Cycles = 3 }, 0.22f, 0.4f);
         wind.Play(0, song.Bars * 16, 60, 1f);
-        wind.Inserts.Add(() => new SweptFilter(rate, Pass.Band, 250, 1400, 1.8, song.Length / 3.0));
 
         return song;
     }
@@ -84,16 +82,16 @@ internal static class Music
         piano.Line(0, ".*4 ~E3*8 .*4 ~C4*8 .*4 ~A3*8 .*4 ~D4*8", 0.55f);
         piano.Swing = 0.01;
 
-        var strings = song.Add("strings", new Ensemble { Voices = 3, Detune = 9, Cutoff = 900, KeyTrack = 1, Attack = 0.9, Decay = 2, Sustain = 0.9, ReleaseTime = 0.8, Vibrato = 0.005 }, 0.42f, 0.6f);
+        var strings = song.Add("strings", new Ensemble { HalfRate = true, Voices = 3, Detune = 9, Cutoff = 900, KeyTrack = 1, Attack = 0.9, Decay = 2, Sustain = 0.9, ReleaseTime = 0.8, Vibrato = 0.005 }, 0.42f, 0.6f);
         Voiced(song, strings, 0, chords, 0.75f, 0.98);
 
-        var cello = song.Add("cello", new Ensemble { Voices = 2, Detune = 5, Cutoff = 500, KeyTrack = 1.5, Attack = 0.25, Decay = 2, Sustain = 0.85, ReleaseTime = 0.5, Vibrato = 0.006 }, 0.5f, 0.3f);
+        var cello = song.Add("cello", new Ensemble { HalfRate = true, Voices = 2, Detune = 5, Cutoff = 500, KeyTrack = 1.5, Attack = 0.25, Decay = 2, Sustain = 0.85, ReleaseTime = 0.5, Vibrato = 0.006 }, 0.5f, 0.3f);
         cello.Line(0, "A1*12 F1*12 D2*12 E1*12", 0.8f);
 
-        var choir = song.Add("choir", new Choir { Vowel = Vowel.U, Voices = 1, Attack = 1.0, ReleaseTime = 0.7 }, 0.3f, 0.8f);
+        var choir = song.Add("choir", new Choir { HalfRate = true, Vowel = Vowel.U, Voices = 1, Attack = 1.0, ReleaseTime = 0.7 }, 0.3f, 0.8f);
         Voiced(song, choir, 2, "A3 D4 F4|G#3 B3 E4", 0.7f, 0.95);
 
-        var drum = song.Add("timpani", new Tom { Tau = 0.9, Drop = 1.15, Noisy = 0.1 }, 0.45f, 0.6f);
+        var drum = song.Add("timpani", new Tom { HalfRate = true, Tau = 0.9, Drop = 1.15, Noisy = 0.1 }, 0.45f, 0.6f);
         drum.Play(0, 1, Pitch.Parse("A1"), 0.9f);
         drum.Play(36, 1, Pitch.Parse("E1"), 0.6f);
         drum.Play(42, 1, Pitch.Parse("E1"), 0.45f);
@@ -125,13 +123,13 @@ internal static class Music
         var form = sectA.Concat(sectB).Concat(sectC).Concat(sectD).ToArray();
         int Root(string chord, int octave) => Pitch.Root(chord, octave);
 
-        var drone = song.Add("drone", new Ensemble { Voices = 2, Detune = 7, Cutoff = 240, KeyTrack = 0.5, Q = 1.2, Attack = 2.5, Decay = 4, Sustain = 0.9, ReleaseTime = 1.5, Sub = 0.4 }, 0.5f, 0.25f);
+        var drone = song.Add("drone", new Ensemble { HalfRate = true, Voices = 2, Detune = 7, Cutoff = 240, KeyTrack = 0.5, Q = 1.2, Attack = 2.5, Decay = 4, Sustain = 0.9, ReleaseTime = 1.5, Sub = 0.4 }, 0.5f, 0.25f);
         drone.Play(0, 16 * 8, Pitch.Parse("E2"), 0.9f);
         drone.Play(16 * 16, 16 * 4, Pitch.Parse("A1"), 0.9f);
         drone.Play(16 * 20, 16 * 2, Pitch.Parse("E2"), 0.9f);
         drone.Play(16 * 22, 16 * 2, Pitch.Parse("B1"), 0.9f);
 
-        var pad = song.Add("pad", new Ensemble { Voices = 3, Detune = 10, Cutoff = 550, KeyTrack = 0.8, Attack = 1.2, Decay = 2, Sustain = 0.85, ReleaseTime = 0.55 }, 0.32f, 0.5f);
+        var pad = song.Add("pad", new Ensemble { HalfRate = true, Voices = 3, Detune = 10, Cutoff = 550, KeyTrack = 0.8, Attack = 1.2, Decay = 2, Sustain = 0.85, ReleaseTime = 0.55 }, 0.32f, 0.5f);
         for (int b = 0; b < 32; b++)
             if (b < 8 || b >= 12) pad.Chord(b * 16, 15.5, Notes(voicing[form[b]]), 0.75f);
         pad.BarGain = b => b < 8 ? 0.8f : b < 16 ? 0.67f : b < 24 ? 1f : 0.73f;
@@ -141,7 +139,7 @@ internal static class Music
         for (int b = 28; b < 32; b++) tremolo.Chord(b * 16, 15.5, Notes(high[form[b]]), 0.8f);
         tremolo.BarGain = b => b < 24 ? 1f : 0.62f;
 
-        var bass = song.Add("bass", new Bass { Cutoff = 140, EnvAmount = 1100, EnvTime = 0.07, Q = 1.6, ReleaseTime = 0.04 }, 0.55f, 0.05f);
+        var bass = song.Add("bass", new Bass { HalfRate = true, Cutoff = 140, EnvAmount = 1100, EnvTime = 0.07, Q = 1.6, ReleaseTime = 0.04 }, 0.55f, 0.05f);
         for (int b = 0; b < 32; b++)
         {
             int r = Root(form[b], 1);
@@ -161,7 +159,7 @@ internal static class Music
         for (int b = 24; b < 32; b++) Arpeggio(song, ostinato, b, voicing[form[b]], figure, 0.9f, 1, 0.7);
         ostinato.VelocityJitter = 0.1f;
 
-        var stabs = song.Add("stabs", new Ensemble { Voices = 3, Detune = 14, Cutoff = 380, FilterEnv = 3200, FilterTime = 0.12, Q = 1.3, Attack = 0.008, Decay = 0.3, Sustain = 0.5, ReleaseTime = 0.18 }, 0.3f, 0.45f);
+        var stabs = song.Add("stabs", new Ensemble { HalfRate = true, Voices = 3, Detune = 14, Cutoff = 380, FilterEnv = 3200, FilterTime = 0.12, Q = 1.3, Attack = 0.008, Decay = 0.3, Sustain = 0.5, ReleaseTime = 0.18 }, 0.3f, 0.45f);
         for (int b = 24; b < 32; b++)
         {
             stabs.Chord(b * 16, 3, Notes(voicing[form[b]]), 0.85f);
@@ -199,11 +197,11 @@ internal static class Music
         }
         kick.Swing = 0.003; hat.Swing = 0.004; hat.VelocityJitter = 0.15f; snare.Swing = 0.003;
 
-        var toms = song.Add("toms", new Tom { Tau = 0.3 }, 0.4f, 0.35f);
+        var toms = song.Add("toms", new Tom { HalfRate = true, Tau = 0.3 }, 0.4f, 0.35f);
         toms.Line(15, ".*8 A2*2 A2*2 F2*2 D2 D2");
         toms.Line(31, ".*4 A2*2 A2 A2 F2*2 F2 F2 D2 D2 B1 B1");
 
-        var boom = song.Add("boom", new Boom { Tau = 1.2 }, 0.55f, 0.6f);
+        var boom = song.Add("boom", new Boom { HalfRate = true, Tau = 1.2 }, 0.55f, 0.6f);
         boom.Play(0, 1, 40, 0.6f); boom.Play(8 * 16, 1, 40, 1f); boom.Play(16 * 16, 1, 40, 0.5f); boom.Play(24 * 16, 1, 40, 1f);
 
         var riser = song.Add("riser", new Riser(), 0.18f, 0.5f);

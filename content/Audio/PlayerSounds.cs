@@ -124,7 +124,7 @@ internal static class PlayerSounds
         var sung = new float[singers.Count][];
         var level = Env.Points(n, t.Rate, (0, 0), (0.06, 0.8), (0.25, 0.75), (0.27, 0.55), (0.31, 0.8), (0.51, 0.75),
             (0.53, 0.55), (0.57, 0.8), (0.78, 0.75), (0.8, 0.6), (0.9, 1.0), (1.6, 0.9), (end, 0));
-        Parallel.For(0, singers.Count, k =>
+        Work.For(singers.Count, k =>
         {
             var (p, singer, rng) = singers[k];
             var pitch = new List<(double, double)>();

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 
 namespace Holdout.Content.Audio.Synth;
@@ -14,6 +13,12 @@ internal abstract class Instrument
 
     /// <summary>The ring-out for a note held gate seconds (a closed hat needs far less than an open one).</summary>
     public virtual double ReleaseFor(double gate) => Release;
+
+    /// <summary>
+    /// For instruments whose sound lies well below a quarter of the song's rate (pads, basses, deep
+    /// drums): notes are rendered at half rate, half the work, and interpolated back when mixed.
+    /// </summary>
+    public bool HalfRate { get; init; }
 
     /// <param name="dst">gate + release long, zeroed; the note is written (not added) into it</param>
     public abstract void Render(float[] dst, int rate, double freq, double gate, float velocity, ref Rng rng);
@@ -62,23 +67,23 @@ internal sealed class Song
     public float[] Render(string seedName, float peak)
     {
         var jobs = NoteJobs();
-        jobs.Sort((a, b) => b.size.CompareTo(a.size));
-        Parallel.ForEach(Partitioner.Create(jobs, EnumerablePartitionerOptions.NoBuffering), j => j.run());
+        Work.For(jobs.Count, j => jobs[j].Run());
         return Finish(seedName, peak);
     }
 
     /// <summary>
-    /// Every distinct note of every track, as a job (with its length in samples, to schedule the long
-    /// ones first). Jobs may run on any threads in any order; Finish once they all have.
+    /// Every distinct note of every track as a job, longest first. Jobs may run on any threads in
+    /// any order; Finish once they all have.
     /// </summary>
-    public List<(int size, Action run)> NoteJobs()
+    public List<NoteJob> NoteJobs()
     {
-        var jobs = new List<(int, Action)>();
+        var jobs = new List<NoteJob>();
         foreach (var t in tracks)
         {
             t.Prepare();
-            for (int k = 0; k < t.KeyCount; k++) { int key = k; jobs.Add((t.JobSize(key), () => t.RenderKey(key))); }
+            for (int k = 0; k < t.KeyCount; k++) jobs.Add(new NoteJob(t, k, t.JobSize(k)));
         }
+        jobs.Sort((a, b) => b.Size.CompareTo(a.Size));
         return jobs;
     }
 
@@ -96,7 +101,7 @@ internal sealed class Song
         var mix = new float[len]; var roomH = new float[hl]; var echoH = new float[hl];
         const int Block = 1 << 15;
         int blocks = (len + Block - 1) / Block;
-        Parallel.For(0, blocks, k => MixBlock(k * Block, Math.Min(len, k * Block + Block), parts, mix, roomH, echoH));
+        Work.For(blocks, k => MixBlock(k * Block, Math.Min(len, k * Block + Block), parts, mix, roomH, echoH));
         var (steps, fb, ewet) = EchoSend;
         double echoSeconds = steps * StepSeconds;
         Processor.Run(() => new Echo(half, echoSeconds, fb, ewet, 0, 2500), echoH, half, Math.Min(Seconds, echoSeconds * 12), loop: true);
@@ -104,7 +109,7 @@ internal sealed class Song
         var (size, damp, wet) = Room;
         Processor.Run(() => new Reverb(half, size, damp, wet, 0), roomH, half, Math.Min(Seconds, 2.5), loop: true);
         Buf.Add(roomH, echoH);
-        Parallel.For(0, blocks, k => AddUpsampled(mix, roomH, k * Block, Math.Min(len, k * Block + Block)));
+        Work.For(blocks, k => AddUpsampled(mix, roomH, k * Block, Math.Min(len, k * Block + Block)));
         Processor.Run(() => new DcBlock(Rate, 22), mix, Rate, Math.Min(Seconds, 0.5), loop: true);
 
         float pk = Buf.Peak(mix);
@@ -125,11 +130,18 @@ internal sealed class Song
                 int a = Math.Max(from, p.At), b = Math.Min(to, p.At + p.Count);
                 if (a >= b) continue;
                 var src = p.Sound; int shift = p.From - p.At; float g = p.Gain * t.Gain;
-                for (int s = a; s < b; s++)
-                {
-                    float v = src[s + shift] * g;
-                    mix[s] += v; roomH[s >> 1] += v * gr; echoH[s >> 1] += v * ge;
-                }
+                if (p.Half)
+                    for (int s = a; s < b; s++)
+                    {
+                        float v = Placement.At2(src, s + shift) * g;
+                        mix[s] += v; roomH[s >> 1] += v * gr; echoH[s >> 1] += v * ge;
+                    }
+                else
+                    for (int s = a; s < b; s++)
+                    {
+                        float v = src[s + shift] * g;
+                        mix[s] += v; roomH[s >> 1] += v * gr; echoH[s >> 1] += v * ge;
+                    }
             }
         }
     }
@@ -147,8 +159,33 @@ internal sealed class Song
     }
 }
 
-/// <summary>A stretch of a rendered sound laid into the loop: Sound[From..From+Count) goes at At, times Gain.</summary>
-internal readonly record struct Placement(float[] Sound, int From, int At, int Count, float Gain);
+/// <summary>One distinct note of a track to render.</summary>
+internal sealed class NoteJob
+{
+    readonly Track track; readonly int key;
+    public readonly int Size;
+    public NoteJob(Track track, int key, int size) { this.track = track; this.key = key; Size = size; }
+    public void Run() => track.RenderKey(key);
+}
+
+/// <summary>
+/// A stretch of a rendered sound laid into the loop: output samples From..From+Count of the sound go
+/// at At, times Gain. A half-rate sound has one stored sample for every two output samples.
+/// </summary>
+internal readonly record struct Placement(float[] Sound, int From, int At, int Count, float Gain, bool Half)
+{
+    /// <summary>The sound's length in output samples.</summary>
+    public static int Span(float[] sound, bool half) => half ? sound.Length * 2 : sound.Length;
+
+    /// <summary>Output sample k of the sound (straight-line between stored samples at half rate).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float At2(float[] sound, int k)
+    {
+        int j = k >> 1;
+        if ((k & 1) == 0) return sound[j];
+        return 0.5f * (sound[j] + (j + 1 < sound.Length ? sound[j + 1] : 0));
+    }
+}
 
 /// <summary>The notes of one instrument in a song, with its level and effect sends.</summary>
 internal sealed class Track
@@ -158,8 +195,6 @@ internal sealed class Track
     public readonly Instrument Instrument;
     public readonly float Gain, ReverbSend, EchoSend;
     public readonly List<Note> Notes = new();
-    /// <summary>Effects on this track alone (made fresh for each piece of the parallel run).</summary>
-    public readonly List<Func<Processor>> Inserts = new();
 
     /// <summary>Timing looseness in seconds and loudness looseness (fraction), for a played rather than typed feel.</summary>
     public double Swing { get; set; }
@@ -233,7 +268,8 @@ internal sealed class Track
         return this;
     }
 
-    List<(int midi, int gate, float vel)> keys = new();
+    List<Note> keys = new();
+    List<int> gates = new();
     int[] placed = Array.Empty<int>();
     float[][] sounds = Array.Empty<float[]>();
 
@@ -242,25 +278,29 @@ internal sealed class Track
     /// <summary>Identical notes sound identical: gathers the distinct ones, each to be rendered once.</summary>
     internal void Prepare()
     {
-        keys = new(); placed = new int[Notes.Count];
-        var index = new Dictionary<(int, int, float), int>();
+        keys = new(); gates = new(); placed = new int[Notes.Count];
+        var index = new Dictionary<long, int>();
         for (int k = 0; k < Notes.Count; k++)
         {
             var note = Notes[k];
-            var key = (note.Midi, Math.Max(1, (int)Math.Round(note.Length * song.StepSeconds * song.Rate)), note.Velocity);
-            if (!index.TryGetValue(key, out int at)) { at = keys.Count; index[key] = at; keys.Add(key); }
+            int gate = Math.Max(1, (int)Math.Round(note.Length * song.StepSeconds * RenderRate));
+            long key = ((long)note.Midi << 56) ^ ((long)gate << 24) ^ (long)(note.Velocity * 10000);
+            if (!index.TryGetValue(key, out int at)) { at = keys.Count; index[key] = at; keys.Add(note); gates.Add(gate); }
             placed[k] = at;
         }
         sounds = new float[keys.Count][];
     }
 
-    internal int JobSize(int key) => keys[key].gate + (int)(Instrument.ReleaseFor(keys[key].gate / (double)song.Rate) * song.Rate);
+    int RenderRate => Instrument.HalfRate ? song.Rate / 2 : song.Rate;
+
+    internal int JobSize(int key) => gates[key] + (int)(Instrument.ReleaseFor(gates[key] / (double)RenderRate) * RenderRate);
 
     /// <summary>Renders one distinct note; its random source comes from the note itself, not the order of work.</summary>
     internal void RenderKey(int key)
     {
-        var (midi, gate, vel) = keys[key];
-        int rate = song.Rate;
+        int midi = keys[key].Midi, gate = gates[key];
+        float vel = keys[key].Velocity;
+        int rate = RenderRate;
         var sound = new float[JobSize(key)];
         var noteRng = new Rng(Rng.Mix(Rng.Hash(Name), (ulong)(midi * 7919 + gate * 31) ^ ((ulong)(vel * 1000) << 40)));
         Instrument.Render(sound, rate, Instrument.Hz(midi), gate / (double)rate, vel, ref noteRng);
@@ -279,26 +319,21 @@ internal sealed class Track
             float g = 1 + (VelocityJitter > 0 ? rng.Bipolar() * VelocityJitter : 0);
             if (BarGain != null) g *= BarGain((int)(note.Step / song.StepsPerBar));
             int at = (int)Math.Round((note.Step * song.StepSeconds + jitter) * rate);
-            Place(parts, sounds[placed[k]], at, g, len);
+            Place(parts, sounds[placed[k]], at, g, len, Instrument.HalfRate);
         }
         sounds = Array.Empty<float[]>();
-        if (Inserts.Count == 0) return parts;
-        // A track with its own effects is mixed down alone first.
-        var dst = new float[len];
-        foreach (var p in parts) Buf.Add(dst, p.Sound.AsSpan(p.From, p.Count), p.At, p.Gain);
-        foreach (var make in Inserts) Processor.Run(make, dst, rate, Math.Min(song.Seconds, 0.5), loop: true);
-        return new List<Placement> { new(dst, 0, 0, len, 1) };
+        return parts;
     }
 
     /// <summary>Cuts a sound starting at sample at into pieces that each lie inside the loop (wrapping round).</summary>
-    static void Place(List<Placement> parts, float[] sound, int at, float gain, int len)
+    static void Place(List<Placement> parts, float[] sound, int at, float gain, int len, bool half)
     {
         at %= len; if (at < 0) at += len;
-        int from = 0;
-        while (from < sound.Length)
+        int from = 0, span = Placement.Span(sound, half);
+        while (from < span)
         {
-            int count = Math.Min(sound.Length - from, len - at);
-            parts.Add(new Placement(sound, from, at, count, gain));
+            int count = Math.Min(span - from, len - at);
+            parts.Add(new Placement(sound, from, at, count, gain, half));
             from += count; at = 0;
         }
     }

@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 
-using System.Collections.Concurrent;
 using Holdout.Content.Audio.Synth;
 using Holdout.Platform;
 
@@ -113,29 +112,49 @@ public sealed class SoundBank
 
     public static SoundBank Build()
     {
-        // Two phases. First one flat list of independent jobs, spread over every core: the costly
-        // effects, then every distinct note of the three songs (longest first), then the other
-        // effects. Then the songs are mixed, each mix itself in parallel.
-        var songs = Songs.Select(m => m.Compose(MusicRate)).ToArray();
+        // Two phases. First a pool of independent jobs spread over every core: composing the songs,
+        // every distinct note of theirs (longest first within a song) and every effect (the costly
+        // ones first). Notes come before effects whenever both wait, since the songs still have their
+        // mixing to do. Then the songs are mixed, each mix itself in parallel.
+        var songs = new Song[Songs.Length];
         var effects = new float[Recipes.Length][];
-        var work = new List<Action>();
-        void Effect(int i) => work.Add(() =>
+        var effectOrder = new int[Recipes.Length];
+        int placed = 0;
+        for (int i = 0; i < Recipes.Length; i++) if (Array.IndexOf(Heavy, Recipes[i].Name) >= 0) effectOrder[placed++] = i;
+        for (int i = 0; i < Recipes.Length; i++) if (Array.IndexOf(Heavy, Recipes[i].Name) < 0) effectOrder[placed++] = i;
+        var notes = new List<NoteJob>();
+        var gate = new object();
+        int nextSong = -1, nextEffect = -1, nextNote = 0, composing = Songs.Length;
+        Work.For(Environment.ProcessorCount, _ =>
         {
-            var r = Recipes[i];
-            var take = new Take(EffectRate, Rng.For(r.Name));
-            var raw = r.Make(take);
-            effects[i] = r.Kind == Kind.LoopEffect ? MasterLoop(raw, take.Rate, r.TrimDb) : Master(raw, take.Rate, r.TrimDb);
+            var wait = new SpinWait();
+            while (true)
+            {
+                int s = Interlocked.Increment(ref nextSong);
+                if (s < Songs.Length)
+                {
+                    songs[s] = Songs[s].Compose(MusicRate);
+                    var jobs = songs[s].NoteJobs();
+                    lock (gate) notes.AddRange(jobs);
+                    Interlocked.Decrement(ref composing);
+                    continue;
+                }
+                NoteJob? note = null;
+                lock (gate) if (nextNote < notes.Count) note = notes[nextNote++];
+                if (note != null) { note.Run(); continue; }
+                int e = Interlocked.Increment(ref nextEffect);
+                if (e < Recipes.Length) { effects[effectOrder[e]] = MakeEffect(Recipes[effectOrder[e]]); continue; }
+                if (Volatile.Read(ref composing) == 0)
+                {
+                    lock (gate) if (nextNote >= notes.Count) return;
+                    continue;
+                }
+                wait.SpinOnce();
+            }
         });
-        var heavy = Enumerable.Range(0, Recipes.Length).Where(i => Heavy.Contains(Recipes[i].Name)).ToArray();
-        foreach (int i in heavy) Effect(i);
-        var notes = songs.SelectMany(song => song.NoteJobs()).ToList();
-        notes.Sort((a, b) => b.size.CompareTo(a.size));
-        work.AddRange(notes.Select(j => j.run));
-        for (int i = 0; i < Recipes.Length; i++) if (!heavy.Contains(i)) Effect(i);
-        Parallel.ForEach(Partitioner.Create(work, EnumerablePartitionerOptions.NoBuffering), job => job());
 
         var music = new float[songs.Length][];
-        Parallel.For(0, songs.Length, i => music[i] = songs[i].Finish(Songs[i].Name, MusicPeak));
+        Work.For(songs.Length, i => music[i] = songs[i].Finish(Songs[i].Name, MusicPeak));
 
         var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
         var musicNames = new HashSet<string>(StringComparer.Ordinal); var loops = new HashSet<string>(StringComparer.Ordinal);
@@ -151,6 +170,13 @@ public sealed class SoundBank
             if (r.Kind == Kind.LoopEffect) loops.Add(r.Name);
         }
         return new SoundBank(clips, musicNames, loops);
+    }
+
+    static float[] MakeEffect(Recipe r)
+    {
+        var take = new Take(EffectRate, Rng.For(r.Name));
+        var raw = r.Make(take);
+        return r.Kind == Kind.LoopEffect ? MasterLoop(raw, take.Rate, r.TrimDb) : Master(raw, take.Rate, r.TrimDb);
     }
 
     /// <summary>Finishes an effect: no offset, no trailing silence, no clicks at the ends, an even level.</summary>
