@@ -16,17 +16,29 @@ public sealed class Bot : IInputFeed
     private float _nextButton;
     private Vector2 _heading = new(1, 0);
     private Vector2? _home;
+    private Joystick? _move, _aim;
+    private readonly List<Button> _buttons = new();
+    private int _frame;
 
     public int Presses { get; private set; }
 
     public void Sample(Runtime rt)
     {
-        Joystick? move = null, aim = null;
-        foreach (var j in rt.FindAll<Joystick>())
+        // The controls are found once per scene; the zombies ten times a second.
+        if (_move == null || !_move.Object.IsLive || _aim == null || !_aim.Object.IsLive)
         {
-            if (j.Role == "move") move ??= j;
-            else if (j.Role == "aim") aim ??= j;
+            _move = _aim = null;
+            foreach (var j in rt.FindAll<Joystick>(includeInactive: true))
+            {
+                if (j.Role == "move") _move ??= j;
+                else if (j.Role == "aim") _aim ??= j;
+            }
+            _buttons.Clear();
+            _buttons.AddRange(rt.FindAll<Button>(includeInactive: true));
+            _home = null;
         }
+        var move = _move;
+        var aim = _aim;
         var playerObj = rt.FindWithTag("Player");
         var player = playerObj?.Get<Player>();
         if (playerObj == null || player == null || move == null || aim == null || rt.Clock.TimeScale == 0f)
@@ -38,8 +50,12 @@ public sealed class Bot : IInputFeed
         _home ??= me;
         var grid = PathService.Of(rt).Grid;
 
-        _zombies.Clear();
-        _zombies.AddRange(rt.FindAll<Enemy>());
+        if (_frame++ % 6 == 0)
+        {
+            _zombies.Clear();
+            _zombies.AddRange(rt.FindAll<Enemy>());
+        }
+        _zombies.RemoveAll(static z => !z.Object.IsLive);
         Enemy? nearest = null, target = null;
         float nearestD = float.MaxValue, targetD = float.MaxValue;
         foreach (var z in _zombies)
@@ -78,7 +94,7 @@ public sealed class Bot : IInputFeed
         if (shooting.chamber[cw] == 0 && !shooting.reloading)
         {
             string which = shooting.ammo[cw] > 0 ? "reload" : "switch";
-            foreach (var b in rt.FindAll<Button>())
+            foreach (var b in _buttons)
                 if (b.Shortcut == which && b.Press()) { Presses++; break; }
             _nextButton = rt.Clock.Time + 0.5f;
         }

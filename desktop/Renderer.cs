@@ -82,6 +82,7 @@ public sealed class Renderer : IDisposable
         {
             if (_items[i].Thing is SpriteRenderer sr) drawn += DrawSprite(sr) ? 1 : 0;
             else if (_items[i].Thing is WorldText wt) DrawWorldText(wt);
+            else if (_items[i].Thing is TileLayer tl) drawn += DrawTiles(tl);
         }
         LastDrawnSprites = drawn;
         for (int i = 0; i < _count; i++) _items[i].Thing = null!;
@@ -104,6 +105,7 @@ public sealed class Renderer : IDisposable
             int order;
             if (b is SpriteRenderer sr) { if (sr.Sprite == null || sr.Tint.A == 0) continue; order = sr.SortingOrder; }
             else if (b is WorldText wt) { if (wt.Text.Length == 0) continue; order = wt.SortingOrder; }
+            else if (b is TileLayer tl) { if (tl.Cells.Length == 0) continue; order = tl.SortingOrder; }
             else continue;
             if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
             _items[_count++] = new Item { Order = order, Seq = _seq++, Thing = b };
@@ -130,6 +132,33 @@ public sealed class Renderer : IDisposable
         var origin = new Vector2(s.Pivot.X * w, (1 - s.Pivot.Y) * h);
         Raylib.DrawTexturePro(slot.Texture, src, new Rectangle(p.X, p.Y, w, h), origin, -o.Rotation.Z, Pm(sr.Tint));
         return true;
+    }
+
+    /// <summary>Draws the cells of a tile layer that the view can see.</summary>
+    private int DrawTiles(TileLayer tl)
+    {
+        var origin = tl.Object.Position2D;
+        float cs = tl.CellSize;
+        var lo = ScreenToWorld(new Vector2(0, _screenH));
+        var hi = ScreenToWorld(new Vector2(_screenW, 0));
+        int c0 = Math.Max(0, (int)MathF.Floor((lo.X - origin.X) / cs) - 1), c1 = Math.Min(tl.Width - 1, (int)MathF.Floor((hi.X - origin.X) / cs) + 1);
+        int r0 = Math.Max(0, (int)MathF.Floor((lo.Y - origin.Y) / cs) - 1), r1 = Math.Min(tl.Height - 1, (int)MathF.Floor((hi.Y - origin.Y) / cs) + 1);
+        int drawn = 0;
+        for (int r = r0; r <= r1; r++)
+            for (int c = c0; c <= c1; c++)
+            {
+                int t = tl.Cells[r * tl.Width + c] - 1;
+                if (t < 0 || t >= tl.Tiles.Length) continue;
+                var s = tl.Tiles[t];
+                var slot = _textures.Get(s);
+                float w = s.Width / s.PixelsPerUnit * _ppu, h = s.Height / s.PixelsPerUnit * _ppu;
+                var centre = WorldToScreen(origin + new Vector2((c + 0.5f) * cs, (r + 0.5f) * cs));
+                var origin2 = new Vector2(s.Pivot.X * w, (1 - s.Pivot.Y) * h);
+                // A hair of overlap hides the seams between neighbouring tiles.
+                Raylib.DrawTexturePro(slot.Texture, slot.Source, new Rectangle(centre.X, centre.Y, w + 0.6f, h + 0.6f), origin2, 0, Pm(tl.TintOf(t)));
+                drawn++;
+            }
+        return drawn;
     }
 
     private void DrawWorldText(WorldText wt)

@@ -51,39 +51,41 @@ public static class MapScene
         paths.Configure(Vector2.Zero, new Vector2(map.Width, map.Height), 0.5f, 0.4f);
     }
 
+    /// <summary>Floors, walls and the shadows walls throw, as three tile layers.</summary>
     private static void BuildGround(Runtime rt, Art.ArtBook art, MapDefinition map)
     {
         var ground = rt.Add(new SceneObject("Ground"));
-        var floors = Enumerable.Range(0, 4).Select(i => art.Get($"Floor{i}")).ToArray();
-        var wall = art.Get("Wall");
-        var cap = art.Get("WallCap");
-        var shadow = art.Get("WallShadow");
+        TileLayer Layer(string name, int order)
+        {
+            var t = ground.AddChild(new SceneObject(name)).Add<TileLayer>(l => l.SortingOrder = order);
+            t.Resize(map.Width, map.Height);
+            return t;
+        }
+        var floors = Layer("Floors", GroundOrder);
+        var shadows = Layer("Shadows", ShadowOrder);
+        var walls = Layer("Walls", WallOrder);
+        var indoor = Enumerable.Range(0, 4).Select(i => floors.AddTile(art.Get($"Floor{i}"))).ToArray();
+        var outdoor = Enumerable.Range(0, 4).Select(i => floors.AddTile(art.Get($"Floor{i}"), new Color(150, 140, 120))).ToArray();
+        int shadow = shadows.AddTile(art.Get("WallShadow"));
+        int face = walls.AddTile(art.Get("Wall")), cap = walls.AddTile(art.Get("WallCap"));
         for (int row = 0; row < map.Height; row++)
             for (int col = 0; col < map.Width; col++)
             {
                 var cell = map[col, row];
                 if (cell == MapCell.Void) continue;
-                var at = new Vector3(map.CellCenterWorld(col, row), 0);
+                int up = map.Height - 1 - row;   // layers count rows upwards
                 if (cell == MapCell.Wall)
                 {
                     // The face with its lit lip where nothing of the wall stands above it; the plain top below another wall cell.
-                    bool face = map[col, row - 1] != MapCell.Wall;
-                    Tile(ground, face ? wall : cap, at, WallOrder);
+                    walls.Set(col, up, map[col, row - 1] != MapCell.Wall ? face : cap);
                     continue;
                 }
                 // Floor under everything that is not a wall: windows, doors and half walls stand on it.
-                int variant = (int)((uint)(col * 73856093 ^ row * 19349663) % 16);
-                var floor = floors[variant < 10 ? 0 : variant < 13 ? 1 : variant < 15 ? 2 : 3];
-                var tint = cell == MapCell.Outside ? new Color(150, 140, 120) : Color.White;
-                Tile(ground, floor, at, GroundOrder, tint);
-                if (map[col, row - 1] == MapCell.Wall) Tile(ground, shadow, at, ShadowOrder);
+                int v = (int)((uint)(col * 73856093 ^ row * 19349663) % 16);
+                int variant = v < 10 ? 0 : v < 13 ? 1 : v < 15 ? 2 : 3;
+                floors.Set(col, up, cell == MapCell.Outside ? outdoor[variant] : indoor[variant]);
+                if (map[col, row - 1] == MapCell.Wall) shadows.Set(col, up, shadow);
             }
-    }
-
-    private static void Tile(SceneObject parent, Sprite sprite, Vector3 at, int order, Color? tint = null)
-    {
-        var t = parent.AddChild(new SceneObject(sprite.Name) { LocalPosition = at });
-        t.Add<SpriteRenderer>(r => { r.Sprite = sprite; r.SortingOrder = order; r.Tint = tint ?? Color.White; });
     }
 
     /// <summary>Walls and the void beyond them become few static boxes, merged greedily into rectangles.</summary>

@@ -36,6 +36,9 @@ public sealed class Physics
         _world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
         _world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
         _world.ContactManager.ContactFilter = Filter;
+        // Projectiles are triggers and nothing solid moves fast, so swept collision would only cost.
+        // The same for every world in the process.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
     }
 
     public int BodyCount => _bodies.Count;
@@ -151,6 +154,7 @@ public sealed class Physics
             n.AngularDamping = b.AngularDrag;
             n.FixedRotation = b.FreezeRotation;
             n.IsBullet = b.Continuous;
+            n.IgnoreCCD = !b.Continuous;   // swept collision costs: only fast solids need it
             if (type == BodyType.Dynamic && n.Mass != b.Mass && b.Mass > 0) n.Mass = b.Mass;
             var p = b.Object.Position2D;
             float rot = b.Object.Rotation.Z;

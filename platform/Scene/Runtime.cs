@@ -23,6 +23,10 @@ public sealed class Runtime
 {
     private readonly List<SceneObject> _roots = new();
     private readonly List<Behaviour> _behaviours = new();
+    // Only behaviours that override a hook are walked for it: the floor tiles never slow the frame.
+    private readonly List<Behaviour> _frameHooks = new();
+    private readonly List<Behaviour> _afterHooks = new();
+    private readonly List<Behaviour> _physicsHooks = new();
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<(SceneObject obj, double due)> _delayedDestroys = new();
@@ -149,7 +153,7 @@ public sealed class Runtime
 
         // 7. Frame hooks.
         RunPendingStarts();
-        ForEachLive(static b => b.OnFrame());
+        ForEachLive(_frameHooks, static b => b.OnFrame());
 
         // 8. Routines whose waits are over, delayed calls that are due, destruction that is due.
         Routines.ResumeDue();
@@ -158,7 +162,7 @@ public sealed class Runtime
 
         // 9. After-frame hooks.
         RunPendingStarts();
-        ForEachLive(static b => b.AfterFrame());
+        ForEachLive(_afterHooks, static b => b.AfterFrame());
 
         // 10. Objects marked for destruction go.
         MarkDueDestroys();
@@ -172,18 +176,18 @@ public sealed class Runtime
         try
         {
             RunPendingStarts();
-            ForEachLive(static b => b.OnPhysicsStep());
+            ForEachLive(_physicsHooks, static b => b.OnPhysicsStep());
             Physics.Step(Clock.PhysicsStep);
         }
         finally { Clock.InPhysicsStep = false; }
     }
 
-    private void ForEachLive(Action<Behaviour> hook)
+    private void ForEachLive(List<Behaviour> list, Action<Behaviour> hook)
     {
-        int count = _behaviours.Count;
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
+            var b = list[i];
             if (!b.Started || b.Dead || !b.Enabled || !b.Object.ActiveInHierarchy) continue;
             try { hook(b); }
             catch (Exception e) { ReportError($"{b.GetType().Name} on '{b.Object.Name}'", e); }
@@ -197,23 +201,21 @@ public sealed class Runtime
         catch (Exception e) { ReportError($"{b.GetType().Name} on '{b.Object.Name}'", e); }
     }
 
+    /// <summary>
+    /// Starts, in creation order, the behaviours that are waiting and now enabled on an active object
+    /// (those started meanwhile included); the others keep waiting for the day they are shown.
+    /// </summary>
     private void RunPendingStarts()
     {
-        while (_pendingStart.Count > 0)
+        for (int i = 0; i < _pendingStart.Count; i++)
         {
-            var batch = _pendingStart.ToArray();
-            _pendingStart.Clear();
-            bool any = false;
-            foreach (var b in batch)
-            {
-                if (b.Dead || b.Started) continue;
-                if (!b.Enabled || !b.Object.ActiveInHierarchy) { _pendingStart.Add(b); continue; }
-                any = true;
-                b.Started = true;
-                try { b.OnStart(); }
-                catch (Exception e) { ReportError($"{b.GetType().Name}.OnStart on '{b.Object.Name}'", e); }
-            }
-            if (!any) break;
+            var b = _pendingStart[i];
+            if (b.Dead || b.Started) { _pendingStart.RemoveAt(i--); continue; }
+            if (!b.Enabled || !b.Object.ActiveInHierarchy) continue;
+            _pendingStart.RemoveAt(i--);
+            b.Started = true;
+            try { b.OnStart(); }
+            catch (Exception e) { ReportError($"{b.GetType().Name}.OnStart on '{b.Object.Name}'", e); }
         }
     }
 
@@ -287,7 +289,20 @@ public sealed class Runtime
     {
         b.Serial = ++_serial;
         _behaviours.Add(b);
+        var hooks = HookTable.Of(b.GetType());
+        if ((hooks & Hooks.Frame) != 0) _frameHooks.Add(b);
+        if ((hooks & Hooks.After) != 0) _afterHooks.Add(b);
+        if ((hooks & Hooks.Physics) != 0) _physicsHooks.Add(b);
         b.Attached();
+    }
+
+    private void DropDead()
+    {
+        _behaviours.RemoveAll(static b => b.Dead);
+        _frameHooks.RemoveAll(static b => b.Dead);
+        _afterHooks.RemoveAll(static b => b.Dead);
+        _physicsHooks.RemoveAll(static b => b.Dead);
+        _pendingStart.RemoveAll(static b => b.Dead);
     }
 
     private void WakeTree(SceneObject top)
@@ -341,8 +356,7 @@ public sealed class Runtime
         var queue = _destroyQueue.ToArray();
         _destroyQueue.Clear();
         foreach (var obj in queue) RemoveNow(obj);
-        _behaviours.RemoveAll(b => b.Dead);
-        _pendingStart.RemoveAll(b => b.Dead);
+        DropDead();
     }
 
     private void RemoveNow(SceneObject obj)
@@ -374,8 +388,7 @@ public sealed class Runtime
             if (!root.KeptAcrossLoads) RemoveNow(root);
         _destroyQueue.RemoveAll(o => !o.IsAlive);
         _delayedDestroys.RemoveAll(d => !d.obj.IsAlive);
-        _behaviours.RemoveAll(b => b.Dead);
-        _pendingStart.RemoveAll(b => b.Dead);
+        DropDead();
 
         ActiveSceneIndex = index;
         ActiveSceneName = name;
