@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Holdout.Content.Audio.Synth;
@@ -38,6 +39,20 @@ internal static class Buf
     {
         int from = Math.Max(0, -offset), to = Math.Min(src.Length, dst.Length - offset);
         for (int i = from; i < to; i++) dst[i + offset] += src[i] * gain;
+    }
+
+    /// <summary>dst += src * gain, several samples at a time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void AddScaled(Span<float> dst, ReadOnlySpan<float> src, float gain)
+    {
+        int n = Math.Min(dst.Length, src.Length), i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var g = new Vector<float>(gain);
+            for (int w = Vector<float>.Count; i <= n - w; i += w)
+                (new Vector<float>(dst.Slice(i)) + new Vector<float>(src.Slice(i)) * g).CopyTo(dst.Slice(i));
+        }
+        for (; i < n; i++) dst[i] += src[i] * gain;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

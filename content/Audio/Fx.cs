@@ -78,32 +78,44 @@ internal sealed class Reverb : Processor
         this.damp = (float)Math.Clamp(damp, 0, 0.95); this.wet = (float)wet; this.dry = (float)dry;
     }
 
+    /// <summary>Comb by comb over a chunk, each with its state in registers, then the all-passes.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Process(Span<float> io, int start)
     {
-        float d1 = damp, d2 = 1 - damp;
-        for (int i = 0; i < io.Length; i++)
+        const int Chunk = 1024;
+        Span<float> input = stackalloc float[Chunk], acc = stackalloc float[Chunk];
+        float d1 = damp, d2 = 1 - damp, fb = feedback;
+        for (int at = 0; at < io.Length; at += Chunk)
         {
-            float x = io[i] * 0.015f, acc = 0;
+            int m = Math.Min(Chunk, io.Length - at);
+            var block = io.Slice(at, m);
+            for (int i = 0; i < m; i++) { input[i] = block[i] * 0.015f; acc[i] = 0; }
             for (int c = 0; c < combs.Length; c++)
             {
-                var line = combs[c]; int p = ci[c];
-                float y = line[p];
-                store[c] = y * d2 + store[c] * d1;
-                line[p] = x + store[c] * feedback;
-                if (++p == line.Length) p = 0;
-                ci[c] = p; acc += y;
+                var line = combs[c]; int p = ci[c]; float st = store[c];
+                for (int i = 0; i < m; i++)
+                {
+                    float y = line[p];
+                    st = y * d2 + st * d1;
+                    line[p] = input[i] + st * fb;
+                    if (++p == line.Length) p = 0;
+                    acc[i] += y;
+                }
+                ci[c] = p; store[c] = st;
             }
             for (int a = 0; a < alls.Length; a++)
             {
                 var line = alls[a]; int p = ai[a];
-                float b = line[p];
-                line[p] = acc + b * 0.5f;
-                acc = b - acc;
-                if (++p == line.Length) p = 0;
+                for (int i = 0; i < m; i++)
+                {
+                    float b = line[p];
+                    line[p] = acc[i] + b * 0.5f;
+                    acc[i] = b - acc[i];
+                    if (++p == line.Length) p = 0;
+                }
                 ai[a] = p;
             }
-            io[i] = io[i] * dry + acc * wet;
+            for (int i = 0; i < m; i++) block[i] = block[i] * dry + acc[i] * wet;
         }
     }
 }

@@ -121,26 +121,30 @@ internal sealed class FmBell : Instrument
     public double Ratio = 3.5, Index = 2.5, IndexTail = 0.2, IndexTime = 0.25, Tau = 1.2, Attack = 0.002;
     public double Shimmer = 0.25, ShimmerRatio = 2.0;
     public double Damp = 0;          // release after the key is let go; 0 lets it ring
-    public override double Release => Tau * 3;
+    public override double Release => Tau * 2.5;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void Render(float[] dst, int rate, double freq, double gate, float velocity, ref Rng rng)
     {
         int n = dst.Length, a = Math.Max(1, (int)(Attack * rate)), g = (int)(gate * rate);
         double ki = Math.Exp(-1.0 / (IndexTime * rate)), e = Index * velocity;
-        double ka = Math.Exp(-1.0 / (Tau * Math.Clamp(440 / freq, 0.5, 1.0) * rate)), amp = velocity;
+        double tau = Tau * Math.Clamp(440 / freq, 0.5, 1.0);
+        double ka = Math.Exp(-1.0 / (tau * rate)), amp = velocity;
         double kd = Damp > 0 ? Math.Exp(-1.0 / (Damp * rate)) : 1;
-        double dc = freq / rate, dm = dc * Ratio, ds = dc * ShimmerRatio * 1.0015;
-        double pc = 0, pm = 0, ps = 0, shimmer = Shimmer;
+        double dc = freq / rate, dm = dc * Ratio, pc = 0, pm = 0;
+        // The shimmer: a pure, slightly sharp partial above the body that dies away twice as fast,
+        // run as a rotating phasor (no sine to compute).
+        double ws = 2 * Math.PI * Math.Min(0.45, dc * ShimmerRatio * 1.0015), cs = Math.Cos(ws), sn = Math.Sin(ws);
+        double ks = Math.Exp(-1.0 / (0.5 * tau * rate)), re = 0, im = Shimmer;
         for (int i = 0; i < n; i++)
         {
             double index = (IndexTail + e) * (1 / (2 * Math.PI));
-            double y = Osc.Sin(pc + Osc.Sin(pm) * index);
-            if (shimmer > 0) y += shimmer * Osc.Sin(ps + 0.5 * index * y);
+            double y = Osc.Sin(pc + Osc.Sin(pm) * index) + re;
             double level = i < a ? (i + 1) / (double)a * velocity : amp;
             dst[i] = (float)(y * level);
             e *= ki; if (i >= a) amp *= ka; if (i >= g) amp *= kd;
-            pc += dc; pm += dm; ps += ds;
+            pc += dc; pm += dm;
+            double nr = (re * cs - im * sn) * ks; im = (re * sn + im * cs) * ks; re = nr;
         }
         Buf.FadeOut(dst, (int)(Tau * rate * 0.8));
     }

@@ -75,7 +75,7 @@ internal static class Music
         var song = new Song(rate, 72, 4, beatsPerBar: 3) { Room = (0.9, 0.5, 1), EchoSend = (6, 0.3, 0.5), Drive = 0 };
         string chords = "A2 E3 A3 C4|F2 C3 A3 C4|D3 F3 A3 D4|E2 B2 G#3 D4";
 
-        var piano = song.Add("piano", new Piano { Tau = 2.6 }, 0.9f, 0.45f, 0.2f);
+        var piano = song.Add("piano", new Piano { HalfRate = true, Tau = 2.6 }, 0.9f, 0.45f, 0.2f);
         piano.Line(0, "E5*4 D5*4 C5*4 C5*6 B4*2 A4*4 F4*6 A4*2 D5*4 B4*6 G#4*2 E4*4", 0.75f);
         piano.Line(0, "A2*12 F2*12 D2*12 E2*12", 0.55f);
         piano.Line(0, ".*4 ~C4*8 .*4 ~A3*8 .*4 ~F3*8 .*4 ~G#3*8", 0.55f);

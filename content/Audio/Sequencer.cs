@@ -118,32 +118,58 @@ internal sealed class Song
         return mix;
     }
 
+    /// <summary>
+    /// Mixes one block: each track's notes into a scratch block first, then the scratch, with the
+    /// track's level and sends, into the dry mix and the half-rate echo and reverb buses.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void MixBlock(int from, int to, List<Placement>[] parts, float[] mix, float[] roomH, float[] echoH)
     {
+        int count = to - from;
+        var scratch = System.Buffers.ArrayPool<float>.Shared.Rent(count);
+        var tmp = scratch.AsSpan(0, count);
         for (int i = 0; i < tracks.Count; i++)
         {
-            var t = tracks[i];
-            float gr = t.ReverbSend * 0.5f, ge = t.EchoSend * 0.5f;
+            bool any = false;
             foreach (var p in parts[i])
             {
                 int a = Math.Max(from, p.At), b = Math.Min(to, p.At + p.Count);
                 if (a >= b) continue;
-                var src = p.Sound; int shift = p.From - p.At; float g = p.Gain * t.Gain;
-                if (p.Half)
-                    for (int s = a; s < b; s++)
-                    {
-                        float v = Placement.At2(src, s + shift) * g;
-                        mix[s] += v; roomH[s >> 1] += v * gr; echoH[s >> 1] += v * ge;
-                    }
-                else
-                    for (int s = a; s < b; s++)
-                    {
-                        float v = src[s + shift] * g;
-                        mix[s] += v; roomH[s >> 1] += v * gr; echoH[s >> 1] += v * ge;
-                    }
+                if (!any) { tmp.Clear(); any = true; }
+                int k = p.From + (a - p.At);
+                var dst = tmp.Slice(a - from, b - a);
+                if (p.Half) AddHalf(dst, p.Sound, k, p.Gain);
+                else Buf.AddScaled(dst, p.Sound.AsSpan(k, b - a), p.Gain);
+            }
+            if (!any) continue;
+            var t = tracks[i];
+            Buf.AddScaled(mix.AsSpan(from, count), tmp, t.Gain);
+            float gr = t.Gain * t.ReverbSend * 0.5f, ge = t.Gain * t.EchoSend * 0.5f;
+            if (gr == 0 && ge == 0) continue;
+            for (int s = 0; s + 1 < count; s += 2)
+            {
+                float pair = tmp[s] + tmp[s + 1];
+                roomH[(from + s) >> 1] += pair * gr; echoH[(from + s) >> 1] += pair * ge;
             }
         }
+        System.Buffers.ArrayPool<float>.Shared.Return(scratch);
+    }
+
+    /// <summary>Adds a half-rate sound into dst: dst[i] gets output sample k + i, the odd ones interpolated.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void AddHalf(Span<float> dst, float[] sound, int k, float gain)
+    {
+        int n = dst.Length, i = 0;
+        if ((k & 1) == 1) { dst[0] += Placement.At2(sound, k) * gain; i = 1; }
+        int j = (k + i) >> 1;
+        // Pairs: the stored sample, then halfway to the next one.
+        int pairs = Math.Max(0, Math.Min((n - i) / 2, sound.Length - 1 - j));
+        for (int q = 0; q < pairs; q++, i += 2, j++)
+        {
+            float a = sound[j], b = sound[j + 1];
+            dst[i] += a * gain; dst[i + 1] += 0.5f * (a + b) * gain;
+        }
+        for (; i < n; i++) dst[i] += Placement.At2(sound, k + i) * gain;
     }
 
     /// <summary>Adds a half-rate bus back at full rate by straight-line interpolation, wrapping round at the end.</summary>
