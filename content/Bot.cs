@@ -18,6 +18,7 @@ public sealed class Bot : IInputFeed
     private Vector2? _home;
     private Joystick? _move, _aim;
     private readonly List<Button> _buttons = new();
+    private readonly List<(float d, Enemy z)> _byDistance = new();
     private int _frame;
 
     public int Presses { get; private set; }
@@ -56,15 +57,20 @@ public sealed class Bot : IInputFeed
             _zombies.AddRange(rt.FindAll<Enemy>());
         }
         _zombies.RemoveAll(static z => !z.Object.IsLive);
+        // The nearest zombie to keep away from, and the nearest one in sight to shoot (sight is tested
+        // nearest first, so most frames test one line).
         Enemy? nearest = null, target = null;
-        float nearestD = float.MaxValue, targetD = float.MaxValue;
+        float nearestD = float.MaxValue;
+        _byDistance.Clear();
         foreach (var z in _zombies)
         {
-            var zp = z.Object.Position2D;
-            float d = Vector2.Distance(zp, me);
+            float d = Vector2.Distance(z.Object.Position2D, me);
             if (d < nearestD) { nearestD = d; nearest = z; }
-            if (d < targetD && d <= SightRange && (grid == null || grid.LineClear(me, zp))) { targetD = d; target = z; }
+            if (d <= SightRange) _byDistance.Add((d, z));
         }
+        _byDistance.Sort(static (a, b) => a.d.CompareTo(b.d));
+        foreach (var (_, z) in _byDistance)
+            if (grid == null || grid.LineClear(me, z.Object.Position2D)) { target = z; break; }
 
         // Where to go: away from a close zombie, otherwise back towards home ground.
         var want = Vector2.Zero;
@@ -74,9 +80,8 @@ public sealed class Bot : IInputFeed
             want = Vector2.Normalize(_home.Value - me);
         if (want != Vector2.Zero)
         {
-            var dir = Steer(grid, me, want);
-            _heading = dir;
-            move.Set(dir.X, dir.Y);
+            if (_frame % 3 == 0) _heading = Steer(grid, me, want);
+            move.Set(_heading.X, _heading.Y);
         }
         else move.Release();
 

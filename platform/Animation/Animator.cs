@@ -212,18 +212,30 @@ public sealed class Animator : Behaviour
 
     private void TryTransitions()
     {
-        foreach (var t in Controller!.Transitions)
+        var list = Controller!.Transitions;
+        for (int i = 0; i < list.Count; i++)
         {
+            var t = list[i];
             if (t.From != "*" && t.From != _state!.Name) continue;
-            if (t.From == "*" && t.To == _state!.Name && !t.Conditions.Any(c => c.Compare == AnimCompare.Trigger)) continue;
+            if (t.From == "*" && t.To == _state!.Name && !HasTrigger(t)) continue;
             if (t.HasExitTime && _time < Resolve(_state!.Clip).Length) continue;
-            if (!t.Conditions.All(Holds)) continue;
+            bool all = true;
+            foreach (var c in t.Conditions)
+                if (!Holds(c)) { all = false; break; }
+            if (!all) continue;
             foreach (var c in t.Conditions)
                 if (c.Compare == AnimCompare.Trigger) _triggers.Remove(c.Parameter);
             var to = Controller.Find(t.To);
             if (to != null) Enter(to);
             return;
         }
+    }
+
+    private static bool HasTrigger(AnimTransition t)
+    {
+        foreach (var c in t.Conditions)
+            if (c.Compare == AnimCompare.Trigger) return true;
+        return false;
     }
 
     private bool Holds(AnimCondition c) => c.Compare switch

@@ -24,6 +24,12 @@ public abstract class Collider : Behaviour
     internal Body? Carrier;
     internal ABody? StaticNative;
     internal ShapeKey Key;
+    internal long SyncedVersion = -1;
+    internal Vector2 SyncedOffset;
+    internal Vector2 SyncedSize;
+
+    /// <summary>The configured size (box size, or the radius twice) as last built into the fixture.</summary>
+    internal abstract Vector2 ConfiguredSize { get; }
 
     /// <summary>The body this collider moves with, if any.</summary>
     public Body? AttachedBody => Carrier;
@@ -42,6 +48,8 @@ internal readonly record struct ShapeKey(Vector2 Center, float Angle, float A, f
 public sealed class BoxCollider : Collider
 {
     public Vector2 Size = Vector2.One;
+
+    internal override Vector2 ConfiguredSize => Size;
 
     internal override ShapeKey CurrentKey(Vector2 relPos, float relRot, Vector3 scale)
     {
@@ -64,6 +72,8 @@ public sealed class BoxCollider : Collider
 public sealed class CircleCollider : Collider
 {
     public float Radius = 0.5f;
+
+    internal override Vector2 ConfiguredSize => new(Radius, Radius);
 
     internal override ShapeKey CurrentKey(Vector2 relPos, float relRot, Vector3 scale)
     {

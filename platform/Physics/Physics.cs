@@ -172,6 +172,15 @@ public sealed class Physics
             bool on = Wanted(c) && (carrier == null || (Wanted(carrier) && carrier.Native != null));
             if (!on) { DropFixture(c); continue; }
 
+            // A static collider that has not moved, and whose fixture stands, needs no work this step.
+            long version = c.Object.ChainVersion;
+            if (carrier == null && c.Fixture != null && version == c.SyncedVersion && c.Key.Trigger == c.IsTrigger
+                && c.Key.Bounce == c.Bounciness && c.Key.Friction == c.Friction && c.Offset == c.SyncedOffset && c.ConfiguredSize == c.SyncedSize)
+                continue;
+            c.SyncedVersion = version;
+            c.SyncedOffset = c.Offset;
+            c.SyncedSize = c.ConfiguredSize;
+
             Vector2 rel = Vector2.Zero;
             float relRot = 0;
             if (carrier != null && carrier.Object != c.Object)

@@ -69,9 +69,22 @@ public sealed class SceneObject
 
     // ---- transform ----
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Vector3 LocalRotation { get => _localRotation; set => _localRotation = value; }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { if (_localPosition != value) { _localPosition = value; _version++; } } }
+    public Vector3 LocalRotation { get => _localRotation; set { if (_localRotation != value) { _localRotation = value; _version++; } } }
+    public Vector3 LocalScale { get => _localScale; set { if (_localScale != value) { _localScale = value; _version++; } } }
+
+    private int _version;
+
+    /// <summary>Changes whenever this object or one of its parents moves, turns, scales or changes parent.</summary>
+    internal long ChainVersion
+    {
+        get
+        {
+            long v = 0;
+            for (var o = this; o != null; o = o.Parent) v = v * 31 + o._version + 1;
+            return v;
+        }
+    }
 
     /// <summary>World position: the parent's position plus this object's offset, turned and scaled by the parent.</summary>
     public Vector3 Position
@@ -86,11 +99,11 @@ public sealed class SceneObject
         }
         set
         {
-            if (Parent == null) { _localPosition = value; return; }
+            if (Parent == null) { LocalPosition = value; return; }
             var pp = Parent.Position;
             var ps = Parent.Scale;
             var d = RotateZ(new Vector2(value.X - pp.X, value.Y - pp.Y), -Parent.Rotation.Z);
-            _localPosition = new Vector3(ps.X != 0 ? d.X / ps.X : 0, ps.Y != 0 ? d.Y / ps.Y : 0, value.Z - pp.Z);
+            LocalPosition = new Vector3(ps.X != 0 ? d.X / ps.X : 0, ps.Y != 0 ? d.Y / ps.Y : 0, value.Z - pp.Z);
         }
     }
 
@@ -98,7 +111,7 @@ public sealed class SceneObject
     public Vector3 Rotation
     {
         get => Parent == null ? _localRotation : Parent.Rotation + _localRotation;
-        set => _localRotation = Parent == null ? value : value - Parent.Rotation;
+        set => LocalRotation = Parent == null ? value : value - Parent.Rotation;
     }
 
     /// <summary>The scale this object ends up with after its parents'.</summary>
@@ -158,6 +171,7 @@ public sealed class SceneObject
         if (Parent != null) Parent._children.Remove(this);
         else Runtime?.RemoveRoot(this);
         Parent = parent;
+        _version++;
         if (parent != null) parent._children.Add(this);
         if (keepWorldPosition) { Position = worldPos; Rotation = worldRot; }
 
