@@ -150,11 +150,12 @@ public sealed class Physics
             if (!on) continue;
             var type = b.Kinematic ? BodyType.Kinematic : BodyType.Dynamic;
             if (n.BodyType != type) n.BodyType = type;
-            n.LinearDamping = b.Drag;
-            n.AngularDamping = b.AngularDrag;
-            n.FixedRotation = b.FreezeRotation;
-            n.IsBullet = b.Continuous;
-            n.IgnoreCCD = !b.Continuous;   // swept collision costs: only fast solids need it
+            // Aether's setters do work (fixed rotation resets the mass data), so only changes go in.
+            if (n.LinearDamping != b.Drag) n.LinearDamping = b.Drag;
+            if (n.AngularDamping != b.AngularDrag) n.AngularDamping = b.AngularDrag;
+            if (n.FixedRotation != b.FreezeRotation) n.FixedRotation = b.FreezeRotation;
+            if (n.IsBullet != b.Continuous) n.IsBullet = b.Continuous;
+            if (n.IgnoreCCD == b.Continuous) n.IgnoreCCD = !b.Continuous;
             if (type == BodyType.Dynamic && n.Mass != b.Mass && b.Mass > 0) n.Mass = b.Mass;
             var p = b.Object.Position2D;
             float rot = b.Object.Rotation.Z;
