@@ -146,10 +146,18 @@ public sealed class Runtime
         }
 
         // 5. Results of services (path finding) on the main thread.
-        foreach (var s in _services) Guard(s.GetType().Name, s.Deliver);
+        for (int i = 0; i < _services.Count; i++)
+        {
+            try { _services[i].Deliver(); }
+            catch (Exception e) { ReportError(_services[i].GetType().Name, e); }
+        }
 
         // 6. Input into the joysticks and buttons.
-        if (InputFeed != null) Guard("input", () => InputFeed.Sample(this));
+        if (InputFeed != null)
+        {
+            try { InputFeed.Sample(this); }
+            catch (Exception e) { ReportError("input", e); }
+        }
 
         // 7. Frame hooks.
         RunPendingStarts();
@@ -220,12 +228,6 @@ public sealed class Runtime
     }
 
     internal void ReportError(string where, Exception e) => Log.Error($"{where}: {e}");
-
-    private void Guard(string where, Action a)
-    {
-        try { a(); }
-        catch (Exception e) { ReportError(where, e); }
-    }
 
     public void AddService(IFrameService service) { if (!_services.Contains(service)) _services.Add(service); }
     public T? GetService<T>() where T : class, IFrameService => _services.OfType<T>().FirstOrDefault();
