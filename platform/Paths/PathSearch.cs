@@ -78,15 +78,16 @@ public sealed class PathSearch
     /// </summary>
     private bool Snap(PathGrid grid, Vector2 p, int preferRegion, out int index, out bool exact)
     {
-        var (x, y) = grid.CellOf(p);
         exact = false;
+        index = -1;
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return false;   // a broken position is nowhere
+        var (x, y) = grid.CellOf(p);
         if (!grid.IsBlocked(x, y))
         {
             index = grid.Index(x, y);
             exact = true;
             return true;
         }
-        index = -1;
         int rings = (int)MathF.Ceiling(SnapRadius / grid.CellSize);
         float best = float.MaxValue, limit = SnapRadius * SnapRadius;
         bool bestPreferred = false;

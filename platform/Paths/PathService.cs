@@ -18,6 +18,7 @@ public sealed class PathService : IFrameService
     private PathGrid? _grid;
     private Settings? _settings;
     private bool _stale;
+    private bool _delivering;
 
     private readonly record struct Settings(Vector2 Min, Vector2 Max, float CellSize, float AgentRadius);
 
@@ -138,9 +139,10 @@ public sealed class PathService : IFrameService
     /// <summary>The service step: answers every request made before it, in order.</summary>
     public void Deliver()
     {
-        if (_queue.Count == 0) return;
+        if (_queue.Count == 0 || _delivering) return;
         // Requests made by the callbacks below wait for the next step.
         (_queue, _working) = (_working, _queue);
+        _delivering = true;
         try
         {
             if (_grid == null || _stale) Rescan();
@@ -152,7 +154,11 @@ public sealed class PathService : IFrameService
                 catch (Exception e) { _rt.ReportError("path callback", e); }
             }
         }
-        finally { _working.Clear(); }
+        finally
+        {
+            _working.Clear();
+            _delivering = false;
+        }
     }
 
     /// <summary>A request whose requester (or the behaviour that gave the callback) has left the scene.</summary>

@@ -147,6 +147,7 @@ public class PathSearchTests
     [InlineData("start", 12.5f, 5.5f, true)]   // deep inside: nothing walkable within the snap radius
     [InlineData("end", 12.5f, 5.5f, true)]
     [InlineData("end", 40f, 5.5f, true)]       // far off the grid
+    [InlineData("start", float.NaN, 5.5f, true)] // a broken position
     public void A_blocked_start_or_end_moves_to_the_nearest_walkable_cell_within_reach(string which, float x, float y, bool fails)
     {
         // free columns 0..5, then a block from column 6 to the east edge
