@@ -1,3 +1,4 @@
+using Holdout.Bench.Game;
 using Holdout.Bench.Paths;
 
 namespace Holdout.Bench;
@@ -11,6 +12,7 @@ public static class Program
     private static readonly (string name, string what, Func<string[], int> run)[] Suites =
     {
         ("paths", "path finding: our grid search against QuikGraph's A*, and the service under a crowd", PathSuite.Run),
+        ("game", "the whole game headless: the bot's game, and 25, 100 and 500 zombies alive under fire", GameSuite.Run),
     };
 
     public static int Main(string[] args)
