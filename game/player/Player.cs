@@ -141,6 +141,9 @@ public class Player : Behaviour
     {
         // Real time: the offer freezes the game clock.
         yield return Wait.RealSeconds(5f);
+        // An advertisement still playing decides the offer itself; its result is awaited, not overtaken.
+        var ads = AdService.Of(Runtime);
+        while (ads.Showing) yield return Wait.NextFrame;
         if (!adWorked) gameManager?.EndGame();
     }
 
