@@ -33,7 +33,14 @@ public sealed class Templates
     {
         _assets = assets;
         _art = assets.Art;
-        DeadBody = new Template("DeadZombie", o => Sprite(o, "ZombieDead", CorpseOrder));
+        var splats = Enumerable.Range(0, 3).Select(i => _art.Get($"BloodSplat{i}")).ToArray();
+        DeadBody = new Template("DeadZombie", o =>
+        {
+            Sprite(o, "ZombieDead", CorpseOrder);
+            var blood = o.AddChild(new SceneObject("Blood"));
+            Sprite(blood, "BloodSplat0", CorpseOrder - 1);
+            blood.Add<Scenes.PickSprite>(p => p.Choices = splats);
+        });
         Dust = new Template("Dust", o =>
         {
             var r = Sprite(o, "Dust0", EffectOrder);

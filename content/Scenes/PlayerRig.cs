@@ -51,6 +51,8 @@ public static class PlayerRig
         p.Add<Animator>(a => { a.Controller = own; a.Target = bodySprite; });
 
         var firePoint = p.AddChild(new SceneObject("FirePoint") { LocalPosition = new Vector3(0.78f, -0.1f, 0) });
+        var flash = firePoint.AddChild(new SceneObject("MuzzleFlash"));
+        flash.Add<SpriteRenderer>(r => { r.Sprite = art.Get("MuzzleFlash"); r.SortingOrder = MapScene.CharacterOrder + 2; r.Enabled = false; });
 
         var pistol = Weapons.Get(0);
         var overrides = PoseOverrides(art);
@@ -91,6 +93,7 @@ public static class PlayerRig
             pl.windows = windows;
         });
         p.Add<LowHealthGlow>(g => g.Overlay = hud.LowHealth);
+        flash.Add<MuzzleFlash>(m => m.Weapons = shooting);
         rt.Add(p);
 
         hud.ReloadButton.OnClick = shooting.CallReload;
