@@ -98,7 +98,7 @@ public static class MenuScene
     {
         new("THE GOAL",
             "Zombies come for you in rounds, through the\n" +
-            "windows of the outpost. Every round brings more\n" +
+            "windows of the outpost. Each round brings more\n" +
             "of them, and from round 4 they get tougher.\n\n" +
             "There is no winning: hold out as many rounds\n" +
             "as you can. The round counter is top left.",
