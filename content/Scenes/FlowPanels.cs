@@ -19,15 +19,7 @@ public static class FlowPanels
     /// <summary>How long the offer's countdown bar runs: the player's own wait, in real seconds.</summary>
     public const float OfferSeconds = 5f;
 
-    /// <summary>The objects built here, for whoever needs to reach them (tests, the bot).</summary>
-    public sealed record Screens(SceneObject Root, Button PauseButton, SceneObject PausePanel, SceneObject AdPanel, Button WatchButton,
-                                 Animator TimeBar, SceneObject GameOverPanel, Label Kills, Label Round, Button AdButton,
-                                 PlayAd Ads, HouseAdScreen HouseAd);
-
-    public static void Build(Runtime rt, GameAssets assets, Hud hud, GameManager gm, Player player) =>
-        BuildScreens(rt, assets, hud, gm, player);
-
-    public static Screens BuildScreens(Runtime rt, GameAssets assets, Hud hud, GameManager gm, Player player)
+    public static void Build(Runtime rt, GameAssets assets, Hud hud, GameManager gm, Player player)
     {
         var art = assets.Art;
         var root = rt.Add(Ui.Canvas("FlowScreens"));
@@ -39,9 +31,9 @@ public static class FlowPanels
         Ui.Image(pause.Object, "Icon", art.Get("IconPause"), Ui.Center, Vector2.Zero, new Vector2(40, 40));
 
         var pausePanel = BuildPause(root, art, gm);
-        var (adPanel, watch, bar) = BuildOffer(root, art, ads);
-        var (gameOver, kills, round, adButton) = BuildGameOver(root, art, gm, ads);
-        var houseAd = BuildHouseAd(rt, art);
+        var (adPanel, bar) = BuildOffer(root, art, ads);
+        var (gameOver, kills, round) = BuildGameOver(root, art, gm, ads);
+        BuildHouseAd(rt, art);
 
         gm.pauseMenu = pausePanel;
         gm.buttonPanel = hud.ButtonPanel;
@@ -50,7 +42,6 @@ public static class FlowPanels
         gm.kills = kills;
         gm.round = round;
         gm.timeBar = bar;
-        return new Screens(root, pause, pausePanel, adPanel, watch, bar, gameOver, kills, round, adButton, ads, houseAd);
     }
 
     // ---- pause ----
@@ -71,7 +62,7 @@ public static class FlowPanels
 
     // ---- the advertisement offer ----
 
-    private static (SceneObject panel, Button watch, Animator bar) BuildOffer(SceneObject root, ArtBook art, PlayAd ads)
+    private static (SceneObject panel, Animator bar) BuildOffer(SceneObject root, ArtBook art, PlayAd ads)
     {
         var panel = Screen(root, "AdPanel", new Color(30, 4, 4, 170));
         var plate = Plate(panel, art, new Vector2(620, 440));
@@ -94,12 +85,12 @@ public static class FlowPanels
         var watch = Ui.Button(plate, "WatchButton", "WATCH AD", ads.ShowRewardAd, Ui.Top, new Vector2(0, 340), new Vector2(360, 76), art.Get("MenuButton"), 38f);
         watch.TextColor = new Color(255, 220, 120);
         panel.SetActive(false);
-        return (panel, watch, bar);
+        return (panel, bar);
     }
 
     // ---- game over ----
 
-    private static (SceneObject panel, Label kills, Label round, Button adButton) BuildGameOver(SceneObject root, ArtBook art, GameManager gm, PlayAd ads)
+    private static (SceneObject panel, Label kills, Label round) BuildGameOver(SceneObject root, ArtBook art, GameManager gm, PlayAd ads)
     {
         var panel = Screen(root, "GameOverPanel", new Color(10, 2, 2, 200));
         var plate = Plate(panel, art, new Vector2(620, 500));
@@ -114,12 +105,12 @@ public static class FlowPanels
         var adButton = Ui.Button(plate, "AdButton", "WATCH AN AD", ads.ShowAd, Ui.Bottom, new Vector2(0, -18), new Vector2(200, 36), null, 20f, pivot: Ui.Bottom);
         adButton.TextColor = Subtle;
         panel.SetActive(false);
-        return (panel, kills, round, adButton);
+        return (panel, kills, round);
     }
 
     // ---- the house advertisement ----
 
-    private static HouseAdScreen BuildHouseAd(Runtime rt, ArtBook art)
+    private static void BuildHouseAd(Runtime rt, ArtBook art)
     {
         // Its own root, made last, so it covers the game and every other screen.
         var root = rt.Add(Ui.Canvas("HouseAd"));
@@ -150,7 +141,6 @@ public static class FlowPanels
         var view = root.Add<HouseAdScreen>(v => { v.screen = screen; v.seconds = seconds; v.progress = fill; v.close = close; });
         close.OnClick = view.CloseAd;
         screen.SetActive(false);
-        return view;
     }
 
     // ---- layout helpers ----
