@@ -26,6 +26,7 @@ public static class GameSetup
     public static Runtime CreateRuntime(GameOptions options, GameAssets assets, MapDefinition map, IAudioOutput? audio = null)
     {
         var rt = new Runtime(options.Seed, options.EchoLog, audio);
+        AdService.UseHouseAd(rt, options.Ads);
         rt.RegisterScene(MenuIndex, MenuName, r => MenuScene.Build(r, assets));
         rt.RegisterScene(MapIndex, MapName, r => MapScene.Build(r, assets, map));
         if (options.StartScene == "map")

@@ -75,6 +75,11 @@ public static class WindowHost
                 rt.Log.Info($"first frame drawn {startup.ElapsedMilliseconds} ms after start");
                 if (options.Trace) Console.Out.WriteLine("trace: ready");
             }
+            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            {
+                // A player's screenshot, beside wherever the game was started.
+                Save(Path.Combine("screenshots", $"holdout-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+            }
             if (shooting && frame >= options.Frames)
             {
                 result = Save(options.ScreenshotPath!) ? 0 : 1;

@@ -17,6 +17,14 @@ public class RealInputTests
         p.WaitForExit(10_000);
     }
 
+    /// <summary>A key held for a tenth of a second, so a slow frame cannot miss both its press and its release.</summary>
+    private static void Key(string key)
+    {
+        X("keydown", key);
+        Thread.Sleep(100);
+        X("keyup", key);
+    }
+
     private static string XOut(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -67,17 +75,17 @@ public class RealInputTests
             bool inMap = false;
             for (int attempt = 0; attempt < 4 && !inMap; attempt++)
             {
-                X("key", "Return");
+                Key("Return");
                 inMap = Saw("trace: scene Map", 4_000);
             }
             Assert.True(inMap, "PLAY did not take us to the map: " + string.Join(" | ", Trace()));
             Thread.Sleep(800);
 
             lines.Clear();
-            X("key", "Escape");   // pause
+            Key("Escape");   // pause
             Assert.True(Saw("trace: timescale 0", 5_000), "Esc did not pause: " + string.Join(" | ", Trace()));
             Thread.Sleep(300);
-            X("key", "Escape");   // resume
+            Key("Escape");   // resume
             Assert.True(Saw("trace: timescale 1", 5_000), "Esc did not resume: " + string.Join(" | ", Trace()));
         }
         finally
