@@ -40,6 +40,10 @@ public sealed class Bot : IInputFeed
         }
         var move = _move;
         var aim = _aim;
+        // Offered the advertisement revive, it takes it, as most players would.
+        foreach (var b in _buttons)
+            if (b.Object.Name == "WatchButton" && b.Visible && b.Interactable && b.Press()) { Presses++; break; }
+
         var playerObj = rt.FindWithTag("Player");
         var player = playerObj?.Get<Player>();
         if (playerObj == null || player == null || move == null || aim == null || rt.Clock.TimeScale == 0f)

@@ -54,6 +54,9 @@ public static class GameSetup
         summary["health"] = p == null ? null : MathF.Round(p.health, 1);
         summary["shots"] = rt.Audio.Record.Count(e => e.Action == AudioAction.Play && e.Source.EndsWith(" round", StringComparison.Ordinal));
         summary["gameOver"] = gm?.GameHasEnded ?? false;
+        summary["adOffered"] = p != null && !p.adAvailable;
+        summary["adResult"] = AdService.HouseAdOf(rt)?.LastResult?.ToString().ToLowerInvariant();
+        summary["revived"] = p?.adWorked ?? false;
         summary["objects"] = rt.ObjectCount;
     }
 }
