@@ -136,8 +136,12 @@ public sealed class Animator : Behaviour
     private AnimState? _state;
     private float _time;
     private SpriteRenderer? _renderer;
-    private Vector3 _basePosition, _baseRotation, _baseScale;
-    private bool _baseTaken;
+    // What the tracks have added to the transform and the tint, so that each frame swaps the old
+    // offsets for the new ones and anything else that moves the object (physics, the game) is kept.
+    private Vector2 _offPosition;
+    private float _offRotation;
+    private Vector2 _offScale = Vector2.One;
+    private byte? _alphaBefore;
 
     public AnimatorController? Controller;
     public AnimOverrides? Overrides;
@@ -261,36 +265,59 @@ public sealed class Animator : Behaviour
         var clip = Resolve(_state.Clip);
         var frame = clip.FrameAt(_time);
         if (frame != null && _renderer != null) _renderer.Sprite = frame;
-        if (clip.Tracks.Length == 0) { RestoreBase(); return; }
-        if (!_baseTaken)
-        {
-            _basePosition = Object.LocalPosition; _baseRotation = Object.LocalRotation; _baseScale = Object.LocalScale;
-            _baseTaken = true;
-        }
         float t = clip.Loop ? _time % clip.Length : Math.Min(_time, clip.Length);
-        var p = _basePosition; var r = _baseRotation; var sc = _baseScale;
+        var pos = Vector2.Zero;
+        float rot = 0f;
+        var scale = Vector2.One;
+        float? alpha = null;
         foreach (var tr in clip.Tracks)
         {
             float v = tr.Evaluate(t);
             switch (tr.Property)
             {
-                case TrackProperty.PositionX: p.X = _basePosition.X + v; break;
-                case TrackProperty.PositionY: p.Y = _basePosition.Y + v; break;
-                case TrackProperty.Rotation: r.Z = _baseRotation.Z + v; break;
-                case TrackProperty.ScaleX: sc.X = _baseScale.X * v; break;
-                case TrackProperty.ScaleY: sc.Y = _baseScale.Y * v; break;
-                case TrackProperty.Alpha:
-                    if (_renderer != null) _renderer.Tint = _renderer.Tint.WithAlpha((byte)Math.Clamp(v * 255f, 0, 255));
-                    break;
+                case TrackProperty.PositionX: pos.X = v; break;
+                case TrackProperty.PositionY: pos.Y = v; break;
+                case TrackProperty.Rotation: rot = v; break;
+                case TrackProperty.ScaleX: scale.X = v; break;
+                case TrackProperty.ScaleY: scale.Y = v; break;
+                case TrackProperty.Alpha: alpha = v; break;
             }
         }
-        Object.LocalPosition = p; Object.LocalRotation = r; Object.LocalScale = sc;
+        Offset(pos, rot, scale);
+        if (_renderer == null) return;
+        if (alpha is float a)
+        {
+            _alphaBefore ??= _renderer.Tint.A;
+            _renderer.Tint = _renderer.Tint.WithAlpha((byte)Math.Clamp(a * 255f, 0, 255));
+        }
+        else if (_alphaBefore is byte before)
+        {
+            _renderer.Tint = _renderer.Tint.WithAlpha(before);
+            _alphaBefore = null;
+        }
     }
 
-    private void RestoreBase()
+    private void Offset(Vector2 pos, float rot, Vector2 scale)
     {
-        if (!_baseTaken) return;
-        Object.LocalPosition = _basePosition; Object.LocalRotation = _baseRotation; Object.LocalScale = _baseScale;
-        _baseTaken = false;
+        if (pos != _offPosition)
+        {
+            var lp = Object.LocalPosition;
+            Object.LocalPosition = new Vector3(lp.X + pos.X - _offPosition.X, lp.Y + pos.Y - _offPosition.Y, lp.Z);
+            _offPosition = pos;
+        }
+        if (rot != _offRotation)
+        {
+            var lr = Object.LocalRotation;
+            Object.LocalRotation = new Vector3(lr.X, lr.Y, lr.Z + rot - _offRotation);
+            _offRotation = rot;
+        }
+        if (scale != _offScale)
+        {
+            var ls = Object.LocalScale;
+            float sx = _offScale.X != 0 ? ls.X / _offScale.X * scale.X : scale.X;
+            float sy = _offScale.Y != 0 ? ls.Y / _offScale.Y * scale.Y : scale.Y;
+            Object.LocalScale = new Vector3(sx, sy, ls.Z);
+            _offScale = scale;
+        }
     }
 }
