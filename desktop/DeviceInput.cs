@@ -18,6 +18,7 @@ public sealed class DeviceInput : IInputFeed
     private readonly Renderer _renderer;
     private readonly List<(Button b, UiRect r)> _buttons = new();
     private readonly List<(Joystick j, UiRect r, bool shown)> _sticks = new();
+    private readonly List<Button> _choices = new();
     private Button? _pressed;
     private Joystick? _captured;
     private bool _mouseAiming;
@@ -126,7 +127,10 @@ public sealed class DeviceInput : IInputFeed
 
     private void Navigate(bool gamepad, Vector2 stick)
     {
-        var choices = _buttons.Where(x => x.b.Interactable).Select(x => x.b).ToList();
+        var choices = _choices;
+        choices.Clear();
+        foreach (var (b, _) in _buttons)
+            if (b.Interactable) choices.Add(b);
         if (_focus != null && !choices.Contains(_focus)) _focus = null;
         if (choices.Count == 0) return;
         _navCooldown -= Raylib.GetFrameTime();
