@@ -23,6 +23,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     private readonly Dictionary<AudioClip, Sound> _bases = new();
     private readonly Dictionary<AudioSource, Voice> _voices = new();
     private readonly List<IntPtr> _buffers = new();
+    private readonly List<Voice> _draining = new();
 
     /// <summary>Opens the sound card; null when there is none (the game then runs silent).</summary>
     public static RaylibAudio? Open()
@@ -66,15 +67,27 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void SetListenerVolume(float volume) => Raylib.SetMasterVolume(volume);
 
+    /// <summary>
+    /// A source that goes away lets its sound ring out (a round's crack outlives the round that hit a
+    /// zombie a few centimetres from the muzzle); its voice is freed once it falls silent.
+    /// </summary>
     public void Release(AudioSource s)
     {
         if (!_voices.Remove(s, out var v)) return;
+        if (!v.Streams && v.Started && Raylib.IsSoundPlaying(v.Sound)) { _draining.Add(v); return; }
+        Free(v);
+    }
+
+    private static void Free(Voice v)
+    {
         if (v.Streams) Raylib.UnloadMusicStream(v.Music);
         else Raylib.UnloadSoundAlias(v.Sound);
     }
 
     public void Update(IReadOnlyCollection<AudioSource> playing)
     {
+        for (int i = _draining.Count - 1; i >= 0; i--)
+            if (!Raylib.IsSoundPlaying(_draining[i].Sound)) { Free(_draining[i]); _draining.RemoveAt(i); }
         foreach (var s in playing)
         {
             if (!_voices.TryGetValue(s, out var v) || !v.Started) continue;
@@ -141,11 +154,9 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void Dispose()
     {
-        foreach (var v in _voices.Values)
-        {
-            if (v.Streams) Raylib.UnloadMusicStream(v.Music);
-            else Raylib.UnloadSoundAlias(v.Sound);
-        }
+        foreach (var v in _voices.Values) Free(v);
+        foreach (var v in _draining) Free(v);
+        _draining.Clear();
         foreach (var b in _bases.Values) Raylib.UnloadSound(b);
         foreach (var p in _buffers) NativeMemory.Free((void*)p);
         _voices.Clear(); _bases.Clear(); _buffers.Clear();

@@ -12,7 +12,7 @@ public interface IAudioOutput
     void Stop(AudioSource source);
     bool IsPlaying(AudioSource source);
     void SetListenerVolume(float volume);
-    /// <summary>The source is gone for good: free what the output holds for it.</summary>
+    /// <summary>The source is gone for good: free what the output holds for it, once its sound has rung out.</summary>
     void Release(AudioSource source);
     /// <summary>Once a frame: volumes of playing sources, streams to refill.</summary>
     void Update(IReadOnlyCollection<AudioSource> playing);
@@ -97,9 +97,10 @@ public sealed class AudioSystem
         Output.Stop(s);
     }
 
+    /// <summary>The source's object is gone: a loop stops, a one-shot rings out (the output frees it after).</summary>
     internal void Forget(AudioSource s)
     {
-        if (_playing.Remove(s)) Output.Stop(s);
+        if (_playing.Remove(s) && s.Loop) Output.Stop(s);
         Output.Release(s);
     }
 
