@@ -239,7 +239,7 @@ public static class MapScene
     /// <summary>Doors and covers: a solid block the path grid walks around.</summary>
     private static void Barrier(SceneObject parent, Sprite sprite, MapObject o, string tag)
     {
-        var b = parent.AddChild(new SceneObject(o.Name) { LocalPosition = new Vector3(o.WorldCenter, 0), Tag = tag == "Door" ? "Untagged" : "Untagged" });
+        var b = parent.AddChild(new SceneObject(o.Name) { LocalPosition = new Vector3(o.WorldCenter, 0) });
         int cols = (int)MathF.Ceiling(o.Size.X), rows = (int)MathF.Ceiling(o.Size.Y);
         for (int y = 0; y < rows; y++)
             for (int x = 0; x < cols; x++)
