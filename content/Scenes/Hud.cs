@@ -37,7 +37,7 @@ public sealed class Hud
         low.Stretch = true; low.PreserveAspect = false; low.Tint = Color.Clear;
 
         var round = Ui.Label(root, "RoundText", "ROUND 1", Ui.TopLeft, new Vector2(34, 18), new Vector2(320, 64), 58f, RoundRed, TextAlign.Left);
-        var money = Ui.Label(root, "Money", "$500", Ui.TopRight, new Vector2(-34, 18), new Vector2(300, 60), 50f, Gold, TextAlign.Right);
+        var money = Ui.Label(root, "Money", "$500", Ui.TopRight, new Vector2(-34, 18), new Vector2(170, 60), 50f, Gold, TextAlign.Right);   // narrow, so the floating amounts rise over the figure
         money.Backing = Plate;
         round.Backing = Plate;
 
