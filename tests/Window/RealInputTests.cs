@@ -4,6 +4,7 @@ using Holdout.Tests.Support;
 namespace Holdout.Tests.Window;
 
 /// <summary>The real window driven by real input events (xdotool on the virtual display).</summary>
+[Collection(DisplayCollection.Name)]
 public class RealInputTests
 {
     private static bool HasXdotool() =>

@@ -6,6 +6,7 @@ using Holdout.Tests.Support;
 namespace Holdout.Tests.Window;
 
 /// <summary>The real executable, in a real window where there is a display, and headless everywhere.</summary>
+[Collection(DisplayCollection.Name)]
 public class SmokeTests
 {
     [SkippableFact]
