@@ -170,6 +170,53 @@ public class Player : Behaviour
         audioManager?.Play("Jump");
     }
 
+    /// <summary>One board back on, at most once a second; repairing pays.</summary>
+    public void RepairWindow(Window window)
+    {
+        if (!(window.Health < 100f) || !canRepair) return;
+        window.Repair(33.4f);
+        canRepair = false;
+        nextRepair = Clock.Time + 1f;
+        EarnMoney(5);
+        audioManager?.Play("Hammer");
+    }
+
+    /// <summary>A power-up walked over: 1–2 instant kill, 3–4 full ammunition, 5 the hammer.</summary>
+    public void GetDrop(int number)
+    {
+        audioManager?.Play("PickUp");
+        if (number <= 2)
+        {
+            StartRoutine(InstaKill());
+            return;
+        }
+        if (number <= 4)
+        {
+            if (weapons == null) return;
+            for (int i = 0; i < weapons.ammo.Length; i++)
+            {
+                weapons.ammo[i] = weapons.maxAmmo[i];
+                weapons.chamber[i] = weapons.chamberCap[i];
+            }
+            int cw = weapons.currentWeapon;
+            weapons.control?.UpdateAmmo(weapons.chamber[cw], weapons.ammo[cw], weapons.weaponName[cw]);
+            return;
+        }
+        if (windows != null)
+            foreach (var w in windows.GetAllInChildren<Window>(activeOnly: true)) w.Repair(100f);
+        EarnMoney(400);
+    }
+
+    // Each pickup runs its own copy: a later pickup never extends an earlier one's end.
+    private IEnumerator InstaKill()
+    {
+        instaKill = true;
+        weapons?.control?.ShowInstaKill(true);
+        yield return Wait.Seconds(30f);
+        instaKill = false;
+        weapons?.control?.ShowInstaKill(false);
+    }
+
     public void EarnMoney(int amount)
     {
         money += amount;

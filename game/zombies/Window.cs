@@ -40,6 +40,15 @@ public class Window : Behaviour
         // Between 0 and 33 the last picture stays: only odd starting healths land there.
     }
 
+    /// <summary>Boards going back on: a different set of thresholds from the damage, never the broken picture.</summary>
+    public void Repair(float recover)
+    {
+        Health = Math.Min(Health + recover, 100f);
+        if (Health > 66f) SetSprite(Window0);
+        else if (Health > 33f) SetSprite(Window1);
+        else SetSprite(Window2);
+    }
+
     private void SetSprite(Sprite? sprite)
     {
         if (Renderer != null) Renderer.Sprite = sprite;
