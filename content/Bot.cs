@@ -13,6 +13,7 @@ public sealed class Bot : IInputFeed
 {
     private const float SightRange = 16f, KeepAway = 5f;
     private readonly List<Enemy> _zombies = new();
+    private readonly List<Drops> _drops = new();
     private float _nextButton;
     private Vector2 _heading = new(1, 0);
     private Vector2? _home;
@@ -59,8 +60,11 @@ public sealed class Bot : IInputFeed
         {
             _zombies.Clear();
             _zombies.AddRange(rt.FindAll<Enemy>());
+            _drops.Clear();
+            _drops.AddRange(rt.FindAll<Drops>());
         }
         _zombies.RemoveAll(static z => !z.Object.IsLive);
+        _drops.RemoveAll(static d => !d.Object.IsLive);
         // The nearest zombie to keep away from, and the nearest one in sight to shoot (sight is tested
         // nearest first, so most frames test one line).
         Enemy? nearest = null, target = null;
@@ -76,10 +80,13 @@ public sealed class Bot : IInputFeed
         foreach (var (_, z) in _byDistance)
             if (grid == null || grid.LineClear(me, z.Object.Position2D)) { target = z; break; }
 
-        // Where to go: away from a close zombie, otherwise back towards home ground.
+        // Where to go: away from a close zombie, else to a power-up in sight, otherwise back towards home ground.
         var want = Vector2.Zero;
+        var drop = NearestDropInSight(grid, me);
         if (nearest != null && nearestD < KeepAway)
             want = Vector2.Normalize(me - nearest.Object.Position2D + new Vector2(0.001f, 0));
+        else if (drop != null)
+            want = Vector2.Normalize(drop.Value - me + new Vector2(0.001f, 0));
         else if (Vector2.Distance(me, _home.Value) > 2.5f)
             want = Vector2.Normalize(_home.Value - me);
         if (want != Vector2.Zero)
@@ -107,6 +114,21 @@ public sealed class Bot : IInputFeed
                 if (b.Shortcut == which && b.Press()) { Presses++; break; }
             _nextButton = rt.Clock.Time + 0.5f;
         }
+    }
+
+    private Vector2? NearestDropInSight(PathGrid? grid, Vector2 me)
+    {
+        Vector2? best = null;
+        float bestD = SightRange;
+        foreach (var d in _drops)
+        {
+            var at = d.Object.Position2D;
+            float dist = Vector2.Distance(at, me);
+            if (dist >= bestD || (grid != null && !grid.LineClear(me, at))) continue;
+            bestD = dist;
+            best = at;
+        }
+        return best;
     }
 
     /// <summary>The free direction closest to the one wanted, so the bot slides along walls instead of into them.</summary>

@@ -57,6 +57,10 @@ public static class GameSetup
         summary["adOffered"] = p != null && !p.adAvailable;
         summary["adResult"] = AdService.HouseAdOf(rt)?.LastResult?.ToString().ToLowerInvariant();
         summary["revived"] = p?.adWorked ?? false;
+        var tally = rt.FindFirst<Scenes.GameTally>();
+        summary["dropsTaken"] = tally?.DropsTaken ?? 0;
+        summary["instaKills"] = tally?.InstaKills ?? 0;
+        summary["windowsRepaired"] = tally?.WindowsRepaired ?? 0;
         summary["objects"] = rt.ObjectCount;
     }
 }

@@ -56,11 +56,15 @@ public sealed class Templates
             o.Add<WorldText>(t => { t.Size = 0.7f; t.Color = new Color(255, 214, 92); });
             o.Add<MoneyTxt>();
         });
+        var glow = _art.Get("UsableGlow");
         Drop = new Template("Drop", o =>
         {
-            Sprite(o, "PowerMaxAmmo", DropOrder);
+            var look = Sprite(o, "PowerMaxAmmo", DropOrder);
             o.Add<CircleCollider>(c => { c.IsTrigger = true; c.Radius = 0.5f; });
-            o.Add<Drops>();
+            o.Add<Drops>(d => { d.maxAmmo = _art.Get("PowerMaxAmmo"); d.hammer = _art.Get("PowerHammer"); d.instaKill = _art.Get("PowerInstantKill"); });
+            var halo = o.AddChild(new SceneObject("Glow") { LocalScale = new Vector3(0.6f, 0.6f, 1) });
+            var haloSprite = halo.Add<SpriteRenderer>(r => { r.Sprite = glow; r.SortingOrder = DropOrder - 1; });
+            o.Add<Scenes.DropLook>(l => { l.Icon = look; l.Glow = haloSprite; });
         });
         FireCircle = new Template("FireCircle", o =>
         {

@@ -41,6 +41,7 @@ public static class MapScene
         controller.moneyFloatingText = templates.MoneyText;
         controller.Revive = rt.FindAll<Perks>(includeInactive: true).FirstOrDefault(p => p.perkName == "AngelRevive");
         gameManager.buttonPanel = hud.ButtonPanel;
+        controllerObj.Add<GameTally>(t => { t.Controller = controller; t.Player = player; });
         FlowPanels.Build(rt, assets, hud, gameManager, player);
 
         var camera = rt.Add(new SceneObject("Camera") { LocalPosition = new Vector3(start, -10) });
@@ -167,11 +168,14 @@ public static class MapScene
                     break;
                 }
                 case "smallobstacle":
-                    Prop(things, art, o, "Table", solid: true);
+                {
+                    // Projectiles fly over a table (they pass walls tagged so); the solid grenade is let through by the table itself.
+                    var t = Prop(things, art, o, "Table", solid: true);
+                    t.Tag = "SWall";
+                    t.Add<SmallObstacles>();
                     break;
-                case "halfwall":
-                    Prop(things, art, o, "HalfWall", solid: true, tile: true);
-                    break;
+                }
+                case "halfwall": HalfWall(things, art, o); break;
                 case "wallweapon":
                     Prop(things, art, o, $"Weapon{o.Int("weaponID")}", solid: false);
                     break;
@@ -234,6 +238,27 @@ public static class MapScene
             x.Health = o.Float("Health");
             x.Window0 = art.Get("Window0"); x.Window1 = art.Get("Window1"); x.Window2 = art.Get("Window2"); x.Window3 = art.Get("Window3");
         });
+    }
+
+    /// <summary>
+    /// A low wall: its picture and the zone that makes the player vault stay put, while the solid part
+    /// (a child, low enough for shots to fly over) goes down for the vault. Zombies never path through it.
+    /// </summary>
+    private static void HalfWall(SceneObject parent, Art.ArtBook art, MapObject o)
+    {
+        var hw = Prop(parent, art, o, "HalfWall", solid: false, tile: true);
+        bool across = o.Size.X >= o.Size.Y;
+        // The zone reaches well beyond the wall on the crossing sides, so the wall is down before the player meets it.
+        var zone = across ? new Vector2(o.Size.X + 0.2f, o.Size.Y + 1.8f) : new Vector2(o.Size.X + 1.8f, o.Size.Y + 0.2f);
+        hw.Add<BoxCollider>(b => { b.IsTrigger = true; b.Size = zone; });
+        var wall = hw.AddChild(new SceneObject("Wall", "SWall"));
+        wall.Add<BoxCollider>(b =>
+        {
+            b.Size = across ? new Vector2(o.Size.X, o.Size.Y * 0.6f) : new Vector2(o.Size.X * 0.6f, o.Size.Y);
+            b.IsPathObstacle = true;
+            b.KeepsPathWhenOff = true;
+        });
+        hw.Add<Game.HalfWall>(h => { h.wall = wall; h.active = o.Bool("active"); });
     }
 
     /// <summary>Doors and covers: a solid block the path grid walks around.</summary>

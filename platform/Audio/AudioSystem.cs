@@ -76,6 +76,9 @@ public sealed class AudioSystem
 
     public IReadOnlyList<AudioEvent> Record => _record;
 
+    /// <summary>Every event ever recorded, the ones the record has let go included.</summary>
+    public long RecordedTotal { get; private set; }
+
     public IEnumerable<string> Played => _record.Where(e => e.Action == AudioAction.Play).Select(e => e.Clip);
 
     public int PlayCount(string clipName) => _record.Count(e => e.Action == AudioAction.Play && e.Clip == clipName);
@@ -119,5 +122,6 @@ public sealed class AudioSystem
     {
         if (_record.Count >= RecordCapacity) _record.RemoveRange(0, RecordCapacity / 10);
         _record.Add(new AudioEvent((float)(_rt?.RealTimeExact ?? 0), s.Object?.Name ?? "", s.Clip?.Name ?? "", action));
+        RecordedTotal++;
     }
 }

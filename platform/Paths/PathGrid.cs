@@ -163,7 +163,8 @@ public sealed class PathGrid
     /// </summary>
     public static bool IsObstacle(Collider c)
     {
-        if (!c.IsPathObstacle || c.IsTrigger || !c.IsActiveAndEnabled || !c.Object.IsLive) return false;
+        if (!c.IsPathObstacle || c.IsTrigger || !c.Object.IsLive) return false;
+        if (!c.IsActiveAndEnabled && !(c.KeepsPathWhenOff && !c.Dead)) return false;
         if (c.AttachedBody != null) return false;
         // A body joins its colliders only at the next physics step; ask the hierarchy as well.
         for (var o = c.Object; o != null; o = o.Parent)

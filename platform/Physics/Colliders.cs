@@ -15,6 +15,9 @@ public abstract class Collider : Behaviour
     public Vector2 Offset;
     /// <summary>Walls, doors, covers and obstacles: the path grid treats the cells they cover as blocked.</summary>
     public bool IsPathObstacle;
+    /// <summary>A path obstacle that stays one while its object is switched off: a half wall whose solid
+    /// part is down for a vault is still no way through for a zombie.</summary>
+    public bool KeepsPathWhenOff;
     /// <summary>How much speed a solid contact gives back (0 none, 1 all): grenades bounce.</summary>
     public float Bounciness;
     public float Friction;

@@ -15,7 +15,7 @@ namespace Holdout.Platform;
 /// into the bodies before each step and come back out after it; contact events are worked out from
 /// one pass over the world's contacts and sent to the behaviours on each collider's own object.
 /// </summary>
-public sealed class Physics
+public sealed partial class Physics
 {
     private readonly Runtime _rt;
     private readonly World _world;

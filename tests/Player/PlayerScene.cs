@@ -16,6 +16,7 @@ public sealed class PlayerScene
     {
         "MenuMusic", "BackgroundMusic", "GameOverMusic", "Zombie1", "Zombie2", "Zombie3",
         "Hurt", "Die", "Hallelujah", "Jump", "CaChing", "SwitchGun", "Reload",
+        "Hammer", "PickUp",
     };
 
     public readonly Fixture F;
