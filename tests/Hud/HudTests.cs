@@ -61,20 +61,31 @@ public class HealthBarTests
         Assert.Equal(0.8f, bar.realSize, 2);
     }
 
+    [Theory]
+    [InlineData(34f, "hurt")]
+    [InlineData(36f, "good")]
+    [InlineData(0f, "hurt")]
+    [InlineData(80f, "good")]
+    public void The_decoration_turns_when_the_bar_runs_below_a_third(float health, string decoration)
+    {
+        var (f, bar, _) = Make();
+        bar.SetSize(health);
+        Settle(f, bar);
+        Assert.Equal(health / 100f, bar.realSize, 2);
+        Assert.Equal(decoration, bar.decoration!.Sprite!.Name);
+    }
+
     [Fact]
-    public void The_decoration_turns_below_a_third_and_an_empty_bar_stays_empty()
+    public void A_bar_that_has_run_empty_stays_empty()
     {
         var (f, bar, barObj) = Make();
         bar.SetSize(0);
         Settle(f, bar);
-        Assert.Equal("hurt", bar.decoration!.Sprite!.Name);
-        Assert.True(bar.realSize <= 0.01f);
-        if (bar.realSize <= 0f)
-        {
-            bar.SetSize(100);
-            f.Run(1f);
-            Assert.Equal(Vector3.Zero, barObj.LocalScale);
-        }
+        bar.realSize = 0f;   // run right out: the last step may leave a hair above nothing
+        bar.SetSize(100);
+        f.Run(1f);
+        Assert.Equal(Vector3.Zero, barObj.LocalScale);
+        Assert.Equal(0f, bar.realSize);
     }
 
     [Fact]

@@ -96,10 +96,18 @@ public class ControllerTests
         var s = new Scene(points: 1);
         s.F.Run(0.95f);
         Assert.Equal(0, s.Spawned);
-        s.F.Run(12f);
-        // spawns at about 1 s, then each 3 s of readiness rounded up to the next pass
-        Assert.Equal(3, s.Spawned);                       // the round's count
+        var times = new List<float>();
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            int before = s.Spawned;
+            s.F.Step();
+            if (s.Spawned > before) times.Add(s.F.Rt.Clock.Time);
+        }
+        Assert.Equal(3, times.Count);                     // the round's count
         Assert.Equal(3, s.C.ZombiesAlive);
+        Assert.InRange(times[0], 0.95f, 1.1f);
+        // then each 3 s of readiness, rounded up to the next pass
+        for (int i = 1; i < times.Count; i++) Assert.InRange(times[i] - times[i - 1], 3f, 4.1f);
     }
 
     [Fact]
