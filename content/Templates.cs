@@ -60,7 +60,9 @@ public sealed class Templates
         Drop = new Template("Drop", o =>
         {
             var look = Sprite(o, "PowerMaxAmmo", DropOrder);
-            o.Add<CircleCollider>(c => { c.IsTrigger = true; c.Radius = 0.5f; });
+            // Drawn a third larger than a unit so it reads at a glance; the pickup's reach stays about half a unit.
+            o.LocalScale = new Vector3(1.3f, 1.3f, 1);
+            o.Add<CircleCollider>(c => { c.IsTrigger = true; c.Radius = 0.4f; });
             o.Add<Drops>(d => { d.maxAmmo = _art.Get("PowerMaxAmmo"); d.hammer = _art.Get("PowerHammer"); d.instaKill = _art.Get("PowerInstantKill"); });
             var halo = o.AddChild(new SceneObject("Glow") { LocalScale = new Vector3(0.6f, 0.6f, 1) });
             var haloSprite = halo.Add<SpriteRenderer>(r => { r.Sprite = glow; r.SortingOrder = DropOrder - 1; });

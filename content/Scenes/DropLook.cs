@@ -15,6 +15,7 @@ public sealed class DropLook : Behaviour
     /// <summary>How long the drop lies there (the rules remove it then).</summary>
     public float Life = 17f;
     public float BlinkFor = 3f;
+    public float Size = 1.3f;
 
     private float _born;
 
@@ -41,7 +42,7 @@ public sealed class DropLook : Behaviour
         {
             Icon.Tint = new Color(255, 255, 255, alpha);
             // A gentle breath; the pickup's reach grows with it by a hair, which no player notices.
-            Icon.Object.LocalScale = new Vector3(1f + 0.06f * pulse, 1f + 0.06f * pulse, 1f);
+            Icon.Object.LocalScale = new Vector3(Size * (1f + 0.06f * pulse), Size * (1f + 0.06f * pulse), 1f);
         }
         if (Glow != null)
         {
