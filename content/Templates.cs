@@ -133,12 +133,16 @@ public sealed class Templates
     /// <summary>The projectile a weapon fires (its upgraded one when asked), with the weapon's crack.</summary>
     public Template Bullet(WeaponSpec w, bool upgraded = false)
     {
+        // The upgraded round carries the upgraded figures, whichever row the caller had at hand.
+        if (upgraded) w = Weapons.Upgraded[w.Id];
         if (_bullets.TryGetValue((w.Id, upgraded), out var t)) return t;
         t = new Template(w.Name + " round", o =>
         {
             o.Tag = "Bullet";
             float damage = w.Damage;
-            string sprite = upgraded ? "BulletUpgraded" : w.Kind switch
+            // An upgraded round keeps its kind's shape where it has one of its own, in its weapon's colour.
+            bool tracer = w.Kind is ProjectileKind.Plain or ProjectileKind.Heavy or ProjectileKind.Spread or ProjectileKind.Piercing;
+            string sprite = upgraded && tracer ? "BulletUpgraded" : w.Kind switch
             {
                 ProjectileKind.Spread => "BulletSpread",
                 ProjectileKind.Piercing => "BulletPiercing",
@@ -151,6 +155,11 @@ public sealed class Templates
             var r = Sprite(o, sprite, BulletOrder);
             if (w.Kind == ProjectileKind.Heavy) o.LocalScale = new Vector3(1.4f, 1.6f, 1);
             if (w.Kind == ProjectileKind.SmallMissile) { o.LocalScale = new Vector3(0.7f, 0.7f, 1); r.Tint = new Color(140, 220, 255); }
+            if (upgraded)
+            {
+                r.Tint = w.ProjectileTint ?? Color.White;
+                o.LocalScale *= new Vector3(1.15f, 1.15f, 1);
+            }
             bool grenade = w.Kind == ProjectileKind.Grenade;
             o.Add<Body>(b =>
             {

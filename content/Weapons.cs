@@ -7,6 +7,9 @@ public enum ProjectileKind { Plain, Heavy, Spread, Piercing, Ice, Egg, Missile, 
 public sealed record WeaponSpec(int Id, string Name, ProjectileKind Kind, int Magazine, int Reserve, float Interval,
                                 float Reload, float Damage, int AnimSet = 0, bool ShootAnim = true)
 {
+    /// <summary>The colour of an upgraded weapon's projectile; the plain weapons' rounds keep their own look.</summary>
+    public Holdout.Platform.Color? ProjectileTint { get; init; }
+
     public string Sprite => $"Weapon{Id}";
 }
 
@@ -48,10 +51,20 @@ public static class Weapons
         "Glacier's Kiss", "Omelette du Fromage", "Doomsayer", "Mortar Party", "Bulldozer", "Star Forge",
     };
 
+    // Each upgraded weapon's projectile colour, by identifier: no two alike, so a player knows his round.
+    private static readonly Holdout.Platform.Color[] UpgradedTints =
+    {
+        new(255, 96, 200), new(255, 70, 70), new(120, 255, 140), new(255, 150, 40), new(200, 255, 60),
+        new(255, 220, 60), new(90, 230, 255), new(255, 120, 120), new(190, 120, 255), new(255, 180, 120),
+        new(255, 60, 140), new(140, 255, 220), new(160, 200, 255), new(90, 140, 255), new(200, 250, 255),
+        new(255, 245, 170), new(255, 110, 40), new(170, 255, 90), new(230, 230, 230), new(255, 90, 255),
+    };
+
     /// <summary>The upgraded weapon of each row.</summary>
     public static readonly IReadOnlyList<WeaponSpec> Upgraded = All.Select(w => w with
     {
         Name = UpgradedNames[w.Id],
+        ProjectileTint = UpgradedTints[w.Id],
         Magazine = w.Magazine == 1 ? 2 : (int)MathF.Round(w.Magazine * 1.5f),
         Reserve = w.Reserve * 2,
         Interval = w.Interval * 0.85f,

@@ -21,8 +21,9 @@ internal static class EffectArt
     public static Sprite BulletSpread() => Tracer("BulletSpread", 20, 10, 13, 2.1f, Palette.Fire.Mix(Palette.Danger, 0.4f), Palette.FireHot);
     public static Sprite BulletPiercing() => Tracer("BulletPiercing", 48, 12, 40, 2.4f, Palette.Ice.Mix(Color4.White, 0.3f), Color4.White);
 
-    /// <summary>The stronger round an upgraded weapon fires: the same tracer in violet.</summary>
-    public static Sprite BulletUpgraded() => Tracer("BulletUpgraded", 32, 14, 22, 3f, Palette.Magic, Palette.Magic.Lighter(0.7f));
+    /// <summary>The stronger round an upgraded weapon fires: a thicker tracer in near white, so each
+    /// upgraded weapon tints it its own colour.</summary>
+    public static Sprite BulletUpgraded() => Tracer("BulletUpgraded", 32, 14, 22, 3f, new Color4(0.86f, 0.86f, 0.9f, 1f), Color4.White);
 
     public static Sprite IceBolt()
     {
