@@ -43,14 +43,16 @@ public class MagicBoxTests
 
     private static Sprite? Look(MagicBox b) => b.Get<SpriteRenderer>()!.Sprite;
 
-    [Fact]
-    public void The_box_never_offers_a_weapon_the_player_carries()
+    [Theory]
+    [InlineData(3, 7, -1)]
+    [InlineData(-1, 3, 7)]
+    [InlineData(7, -1, 3)]
+    public void The_box_never_offers_a_weapon_the_player_carries(int slot0, int slot1, int slot2)
     {
-        var s = new EconomyScene(weapons: w =>
-        {
-            PlayerScene.SetSlot(w, 1, "W3", id: 3, ammo: 30, cap: 3, rate: 0.5f, reload: 1f);
-            PlayerScene.SetSlot(w, 2, "W7", id: 7, ammo: 70, cap: 7, rate: 0.5f, reload: 1f);
-        });
+        var s = new EconomyScene();
+        s.S.weaponID[0] = slot0;
+        s.S.weaponID[1] = slot1;
+        s.S.weaponID[2] = slot2;
         var box = Box(s, out _);
         var seen = new HashSet<int>();
         for (int i = 0; i < 2000; i++)
@@ -140,6 +142,24 @@ public class MagicBoxTests
         s.F.Run(2f);
         Assert.Equal(0, s.Played("CloseBox"));
         s.F.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_box_opened_again_after_a_take_keeps_its_full_seven_seconds()
+    {
+        var s = new EconomyScene(money: 1900);
+        var box = Box(s, out _);
+        s.Zone.Action();
+        s.F.Run(6f);
+        s.Zone.Action();                                      // taken
+        s.Zone.Action();                                      // and bought again at once
+        Assert.True(box.active);
+        s.F.Run(1.5f);                                        // past the first opening's seven seconds
+        Assert.True(box.active);
+        Assert.Equal(0, s.Played("CloseBox"));
+        s.F.Run(5.7f);
+        Assert.False(box.active);
+        Assert.Equal(1, s.Played("CloseBox"));
     }
 
     [Theory]

@@ -103,6 +103,16 @@ public class PurchaseTests
     }
 
     [Fact]
+    public void A_weapon_priced_like_the_box_still_rings()
+    {
+        // Only the box's own price is silent; a purchase always rings.
+        var s = new EconomyScene(money: 1000);
+        BuyRifle(s, price: 950);
+        Assert.Equal((50, 1), (s.P.money, s.Played("CaChing")));
+        Assert.Equal(new[] { "-950" }, s.Floats());
+    }
+
+    [Fact]
     public void A_wall_weapon_is_bought_through_the_zone_and_shows_its_own_picture()
     {
         var s = new EconomyScene(money: 1500);
