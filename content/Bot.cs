@@ -1,6 +1,7 @@
 using System.Numerics;
 using Holdout.Game;
 using Holdout.Platform;
+using Button = Holdout.Platform.Button;
 
 namespace Holdout.Content;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Holdout.Content.Art;
 using Holdout.Game;
 using Holdout.Platform;
+using Button = Holdout.Platform.Button;
 
 namespace Holdout.Content.Scenes;
 

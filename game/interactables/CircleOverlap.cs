@@ -1,8 +1,217 @@
+using System.Globalization;
 using Holdout.Platform;
 
 namespace Holdout.Game;
 
-/// <summary>The player's interaction zone.</summary>
+/// <summary>
+/// The player's interaction zone: remembers the interactable it touches, names its kind in the touch
+/// key, shows its prompt with the action button, and carries out the action when the button is pressed.
+/// </summary>
 public class CircleOverlap : Behaviour
 {
+    public Controller? control;
+    public string touchingCircle = "";
+    public Player? player;
+    public Window? window;
+    public WeaponShop? shop;
+    public Button? button;
+    public Door? door;
+    public Teleporter? teleporter;
+    public MagicBox? magic;
+    public Perks? perk;
+    public Power? power;
+    public PackAPunch? punch;
+
+    private const int TrapPrice = 6000;
+    private const int UpgradePrice = 7000;
+    private const int BoxPrice = 950;
+    // Long enough for the opened door to be gone from the scene before the grid is scanned.
+    private const float RescanDelay = 1f;
+
+    protected override void OnStart() => player = Object.Parent?.Get<Player>();
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        var o = other.Object;
+        // An object with several of these goes through every row: the last one names the key and keeps the prompt.
+        if (o.Get<Power>() is { } pw)
+        {
+            power = pw;
+            touchingCircle = "power";
+            if (player is { power: false }) Show("Switch Power");
+        }
+        if (o.Get<Window>() is { } w)
+        {
+            window = w;
+            touchingCircle = "window";
+            if (w.Health < 100f) Show("Repair Window");
+        }
+        if (o.Get<WeaponShop>() is { } sh)
+        {
+            shop = sh;
+            touchingCircle = "shop";
+            Show("Buy " + sh.weaponName + " $" + Digits(sh.price));
+        }
+        if (o.Get<Button>() is { } b)
+        {
+            button = b;
+            touchingCircle = "button";
+            if (!b.pushed) Show("Activate trap $" + Digits(TrapPrice));
+        }
+        if (o.Get<Door>() is { } d)
+        {
+            door = d;
+            touchingCircle = "door";
+            Show("Open door $" + Digits(d.price));
+        }
+        if (o.Get<Teleporter>() is { } t)
+        {
+            teleporter = t;
+            touchingCircle = "teleporter";
+            Show(!t.needsPower || player is { power: true } ? "Teleport" : "Needs power");
+        }
+        if (o.Get<MagicBox>() is { } m)
+        {
+            magic = m;
+            touchingCircle = "magic";
+            Show(m.active ? "Take " + m.weaponNameActive : "Activate RandomBox $" + Digits(BoxPrice));
+        }
+        if (o.Get<PackAPunch>() is { } pp)
+        {
+            punch = pp;
+            touchingCircle = "punch";
+            Show("Upgrade Weapon $" + Digits(UpgradePrice));
+        }
+        if (o.Get<Perks>() is { } pk)
+        {
+            perk = pk;
+            touchingCircle = "perk";
+            if (!Owns(pk)) Show(pk.works ? "Use " + o.Name + " $" + Digits(pk.cost) : "Out of Service");
+        }
+    }
+
+    protected override void OnTriggerEnd(Collider other)
+    {
+        // Walking off a zombie or a bullet keeps whatever the zone was showing.
+        if (!IsInteractable(other.Object)) return;
+        HideButton();
+        touchingCircle = "";
+    }
+
+    /// <summary>The action button: the purchase or use that the touch key names.</summary>
+    public void Action()
+    {
+        if (player == null) return;
+        switch (touchingCircle)
+        {
+            case "door":
+                // An opened door lingers until the frame ends: a second press must not pay for it again.
+                if (!Live(door) || !player.SpendMoney(door!.price)) return;
+                door.PreDestroy();
+                Destroy(door.Object);
+                HideButton();
+                CallLater(RescanMap, RescanDelay);
+                break;
+            case "button":
+                if (!Live(button) || button!.pushed) return;
+                if (!player.SpendMoney(TrapPrice)) return;
+                HideButton();
+                button.StartRoutine(button.PushRoutine());
+                break;
+            case "punch":
+            {
+                var weapons = player.weapons;
+                if (!Live(punch) || weapons == null || weapons.punched[weapons.currentWeapon]) return;
+                if (player.SpendMoney(UpgradePrice)) punch!.UpgradeWeapon(player);
+                break;
+            }
+            case "window":
+                if (!Live(window)) return;
+                player.RepairWindow(window!);
+                if (window!.Health >= 100f) HideButton();
+                break;
+            case "shop":
+                if (!Live(shop)) return;
+                var s = shop!;
+                player.BuyWeapon(s.weaponName, s.price, s.weaponID, s.maxAmmo, s.chamberCap, s.fireRate, s.reloadTime,
+                                 s.bullet, s.spr, s.overrider, s.shootAnim);
+                break;
+            case "perk":
+                if (!Live(perk)) return;
+                if (Sells(perk!)) HideButton();
+                break;
+            case "teleporter":
+                if (!Live(teleporter)) return;
+                Teleport(teleporter!);
+                break;
+            case "magic":
+                if (!Live(magic)) return;
+                if (magic!.active) magic.TakeWeapon(player);
+                else if (player.SpendMoney(BoxPrice)) magic.BuyRandom(player);
+                break;
+            case "power":
+                if (!Live(power)) return;
+                power!.PowerOn(player);
+                HideButton();
+                break;
+        }
+    }
+
+    /// <summary>Whether the press sold the perk: the money went, or the machine's perk changed hands.</summary>
+    private bool Sells(Perks machine)
+    {
+        var p = player!;
+        int moneyBefore = p.money;
+        bool ownedBefore = Owns(machine);
+        machine.GetPerk(p);
+        // A free perk takes no money, so the perk itself tells too; a heal leaves no machine behind.
+        return p.money < moneyBefore || (!ownedBefore && Owns(machine)) || !machine.Object.IsLive;
+    }
+
+    private void Teleport(Teleporter t)
+    {
+        var p = player!;
+        if (t.needsPower && !p.power) return;
+        if (Object.Parent != null) Object.Parent.Position = t.GetPosition();
+        p.EarnMoney(t.money);
+        t.money = 0;
+        HideButton();
+        touchingCircle = "";
+        t.DestroyCover();
+        p.audioManager?.Play("Teleporter");
+        if (!t.needsPower) return;
+        // A map that starts with the power on gives no switch to turn back off; the power goes all the same.
+        if (power != null) power.PowerOff(p);
+        else p.power = false;
+    }
+
+    private void RescanMap()
+    {
+        Log.Info("scanning");
+        PathService.Of(Runtime).Rescan();
+    }
+
+    /// <summary>Whether the player already holds the machine's perk; a name the game does not know counts as held.</summary>
+    private bool Owns(Perks machine) => machine.perkName switch
+    {
+        "Strength" => player is { jugger: true },
+        "XtraGun" => player?.weapons is { XtraGun: true },
+        "AngelRevive" => player is { quickRevive: true },
+        "Medic" => false,
+        _ => true,
+    };
+
+    private static bool IsInteractable(SceneObject o) =>
+        o.Get<Power>() != null || o.Get<Window>() != null || o.Get<WeaponShop>() != null || o.Get<Button>() != null
+        || o.Get<Door>() != null || o.Get<Teleporter>() != null || o.Get<MagicBox>() != null
+        || o.Get<PackAPunch>() != null || o.Get<Perks>() != null;
+
+    // The key may still name an interactable that has gone (an opened door, a sold heal): it is not there to use.
+    private static bool Live(Behaviour? b) => b != null && b.Object.IsLive;
+
+    private void Show(string prompt) => control?.DisplayMessege(prompt);
+
+    private void HideButton() => control?.buyButton?.SetActive(false);
+
+    private static string Digits(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -217,6 +217,64 @@ public class Player : Behaviour
         weapons?.control?.ShowInstaKill(false);
     }
 
+    /// <summary>
+    /// A weapon from the wall or the box (price 0) into the inventory: the free slot 2 first, then the
+    /// extra slot 0 with the perk, else over the weapon in hand. The weapon in hand is never bought again.
+    /// </summary>
+    public void BuyWeapon(string weaponName, int price, int weaponID, int maxAmmo, int chamberCap, float fireRate,
+                          float reloadTime, Template? bullet, Sprite? spr, AnimOverrides? overrider, bool shootAnim)
+    {
+        if (money < price) return;
+        var w = weapons;
+        if (w == null) return;
+        // Only the selected slot counts: a copy held in another slot does not stop the purchase.
+        if (weaponID == w.weaponID[w.currentWeapon]) return;
+
+        if (w.weaponID[2] == -1) w.currentWeapon = 2;
+        else if (w.weaponID[0] == -1 && w.XtraGun) w.currentWeapon = 0;
+        int slot = w.currentWeapon;
+
+        money -= price;
+        w.weaponID[slot] = weaponID;
+        w.weaponName[slot] = weaponName;
+        w.ammo[slot] = maxAmmo;
+        w.maxAmmo[slot] = maxAmmo;
+        w.chamber[slot] = chamberCap;
+        w.chamberCap[slot] = chamberCap;
+        w.fireRate[slot] = fireRate;
+        w.reloadTime[slot] = reloadTime;
+        w.bullet[slot] = bullet;
+        w.weaponspr[slot] = spr;
+        w.shootAnim[slot] = shootAnim;
+        w.punched[slot] = false;
+        w.overriders[slot] = overrider;
+        w.ChangeWeapon();
+        w.control?.UpdateMoney(-price);
+        // Not through SpendMoney: every purchase rings, the box's free take too.
+        audioManager?.Play("CaChing");
+    }
+
+    /// <summary>The upgraded version over the weapon in hand; it keeps its identifier, animation set and trigger flag.</summary>
+    public void UpgradeWeapon(string weaponName, int maxAmmo, int chamberCap, float fireRate, float reloadTime, Template? bullet, Sprite? spr)
+    {
+        var w = weapons;
+        if (w == null) return;
+        int slot = w.currentWeapon;
+        w.weaponName[slot] = weaponName;
+        w.ammo[slot] = maxAmmo;
+        w.maxAmmo[slot] = maxAmmo;
+        w.chamber[slot] = chamberCap;
+        w.chamberCap[slot] = chamberCap;
+        w.fireRate[slot] = fireRate;
+        w.reloadTime[slot] = reloadTime;
+        w.bullet[slot] = bullet;
+        w.weaponspr[slot] = spr;
+        w.punched[slot] = true;
+        w.ChangeWeapon();
+        audioManager?.Play("CaChing");
+        Log.Info("upgrade");
+    }
+
     public void EarnMoney(int amount)
     {
         money += amount;

@@ -3,6 +3,7 @@ using Holdout.Content.Maps;
 using Holdout.Content.Scenes;
 using Holdout.Game;
 using Holdout.Platform;
+using Button = Holdout.Platform.Button;
 
 namespace Holdout.Tests.Flow;
 
