@@ -24,7 +24,7 @@ public static class MapScene
         var controllerObj = new SceneObject("Controller", "Controller");
         var controller = controllerObj.Add<Controller>();
         var gameManager = controllerObj.Add<GameManager>();
-        var windows = BuildObjects(rt, art, map, controllerObj, templates);
+        var windows = BuildObjects(rt, assets, map, controllerObj, templates);
         rt.Add(controllerObj);
 
         var start = map.OfKind("start").First().WorldCenter;
@@ -140,24 +140,29 @@ public static class MapScene
     }
 
     /// <summary>The map's objects; spawn points go under the controller, windows under one parent the player knows.</summary>
-    private static SceneObject BuildObjects(Runtime rt, Art.ArtBook art, MapDefinition map, SceneObject controller, Templates templates)
+    private static SceneObject BuildObjects(Runtime rt, GameAssets assets, MapDefinition map, SceneObject controller, Templates templates)
     {
+        var art = assets.Art;
         var things = rt.Add(new SceneObject("MapObjects"));
         var windows = rt.Add(new SceneObject("Windows"));
         var spawns = controller.AddChild(new SceneObject("SpawnPoints"));
-        foreach (var o in map.Objects)
+        // Covers and spawn points first: doors and teleporters name them.
+        var named = new Dictionary<string, SceneObject>();
+        var shop = new Interactables(things, art, map, templates, assets, named);
+        var order = map.Objects.OrderBy(o => o.KindName is "cover" or "spawn" ? 0 : 1).ToList();
+        foreach (var o in order)
         {
             var at = new Vector3(o.WorldCenter, 0);
             switch (o.KindName)
             {
                 case "window": Window(windows, art, o); break;
-                case "door": Barrier(things, art.Get("Door"), o, "Door"); break;
+                case "door": shop.Door(Barrier(things, art.Get("Door"), o, "Door"), o); break;
                 case "cover":
-                    Barrier(things, art.Get(o.Text("style") switch { "shelf" => "FallenShelf", "seal" => "Seal", _ => "DoorDebris" }), o, "Cover");
+                    named[o.Name] = Barrier(things, art.Get(o.Text("style") switch { "shelf" => "FallenShelf", "seal" => "Seal", _ => "DoorDebris" }), o, "Cover");
                     break;
                 case "spawn":
-                    spawns.AddChild(new SceneObject(o.Name) { LocalPosition = at })
-                          .Add<Spawner>(sp => { sp.Zombie = templates.Zombie; sp.active = o.Bool("active"); sp.Spawn = o.Bool("Spawn"); });
+                    named[o.Name] = spawns.AddChild(new SceneObject(o.Name) { LocalPosition = at });
+                    named[o.Name].Add<Spawner>(sp => { sp.Zombie = templates.Zombie; sp.active = o.Bool("active"); sp.Spawn = o.Bool("Spawn"); });
                     break;
                 case "obstacle":
                 {
@@ -176,28 +181,15 @@ public static class MapScene
                     break;
                 }
                 case "halfwall": HalfWall(things, art, o); break;
-                case "wallweapon":
-                    Prop(things, art, o, $"Weapon{o.Int("weaponID")}", solid: false);
+                case "wallweapon": case "box": case "upgrade": case "power": case "teleporter": case "trap": case "perk":
+                    shop.Build(o);
                     break;
-                case "box": Prop(things, art, o, "RandomBox", solid: true); break;
-                case "upgrade": Prop(things, art, o, "UpgradeMachine", solid: true); break;
-                case "power": Prop(things, art, o, "PowerSwitchOff", solid: true); break;
-                case "teleporter": Prop(things, art, o, "TeleporterOff", solid: false); break;
-                case "trap": Prop(things, art, o, "TrapButton", solid: true); break;
-                case "perk":
-                {
-                    var name = o.Text("perkName");
-                    var m = Prop(things, art, o, $"Perk{name}Machine", solid: true);
-                    m.Name = name;
-                    m.Add<Perks>(p => { p.perkName = name; p.cost = o.Int("cost"); p.works = o.Bool("works"); p.onService = art.Get($"Perk{name}Machine"); p.outOfService = art.Get($"Perk{name}Machine"); });
-                    break;
-                }
             }
         }
         return windows;
     }
 
-    private static SceneObject Prop(SceneObject parent, Art.ArtBook art, MapObject o, string sprite, bool solid, bool tile = false)
+    internal static SceneObject Prop(SceneObject parent, Art.ArtBook art, MapObject o, string sprite, bool solid, bool tile = false)
     {
         var p = parent.AddChild(new SceneObject(o.Name) { LocalPosition = new Vector3(o.WorldCenter, 0), LocalRotation = new Vector3(0, 0, o.Rotation) });
         if (art.TryGet(sprite, out var s))
@@ -262,7 +254,7 @@ public static class MapScene
     }
 
     /// <summary>Doors and covers: a solid block the path grid walks around.</summary>
-    private static void Barrier(SceneObject parent, Sprite sprite, MapObject o, string tag)
+    private static SceneObject Barrier(SceneObject parent, Sprite sprite, MapObject o, string tag)
     {
         var b = parent.AddChild(new SceneObject(o.Name) { LocalPosition = new Vector3(o.WorldCenter, 0) });
         int cols = (int)MathF.Ceiling(o.Size.X), rows = (int)MathF.Ceiling(o.Size.Y);
@@ -273,5 +265,6 @@ public static class MapScene
                 t.Add<SpriteRenderer>(r => { r.Sprite = sprite; r.SortingOrder = FixtureOrder; });
             }
         b.Add<BoxCollider>(c => { c.Size = o.Size; c.IsPathObstacle = true; });
+        return b;
     }
 }

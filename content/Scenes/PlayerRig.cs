@@ -93,6 +93,11 @@ public static class PlayerRig
             pl.windows = windows;
         });
         p.Add<LowHealthGlow>(g => g.Overlay = hud.LowHealth);
+        // The interaction zone: what the player stands by, its prompt over the action button, the action itself.
+        var zone = p.AddChild(new SceneObject("InteractionZone"));
+        zone.Add<CircleCollider>(c => { c.IsTrigger = true; c.Radius = ZoneRadius; });
+        var overlap = zone.Add<CircleOverlap>(z => z.control = controller);
+        hud.ActionButton.OnClick = overlap.Action;
         flash.Add<MuzzleFlash>(m => m.Weapons = shooting);
         rt.Add(p);
 
@@ -100,6 +105,9 @@ public static class PlayerRig
         hud.SwitchButton.OnClick = shooting.GetWeaponChangeInput;
         return player;
     }
+
+    /// <summary>How far from the player's centre an interactable is within reach.</summary>
+    public const float ZoneRadius = 1.1f;
 
     /// <summary>How a weapon is held: one hand, at the hip, or at the shoulder.</summary>
     public static int PoseOf(WeaponSpec w) => w.AnimSet > 0 ? 2 : w.Id is 0 or 1 or 8 or 6 ? 0 : 1;
