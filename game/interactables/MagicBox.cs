@@ -39,9 +39,10 @@ public class MagicBox : Behaviour
     {
         if (active) return;
         var slots = player.weapons?.weaponID;
-        int n = Random.Range(1, 20);
+        int n;
         // Three slots can rule out at most three of the nineteen, so this always ends.
-        while (slots != null && (n == slots[1] || n == slots[2] || n == slots[0])) n = Random.Range(1, 20);
+        do n = Random.Range(1, 20);
+        while (slots != null && (n == slots[1] || n == slots[2] || n == slots[0]));
 
         weaponID = n;
         active = true;

@@ -92,6 +92,21 @@ public class TrapTests
     }
 
     [Fact]
+    public void Pushing_a_running_trap_again_changes_nothing()
+    {
+        var s = new EconomyScene();
+        var button = Trap(s, new Vector2(5, 5));
+        button.Push();
+        s.F.Run(4f);
+        button.Push();
+        Assert.Single(button.Object.Children, c => c.Tag == "LaserTrap" && c.IsLive);
+        Assert.Equal(1, s.Played("LaserKill"));
+        s.F.Run(6.2f);                                 // ten seconds from the first push, not the second
+        Assert.False(button.pushed);
+        Assert.Null(Beam(button));
+    }
+
+    [Fact]
     public void A_paused_game_holds_the_trap_where_it_is()
     {
         var s = new EconomyScene();
