@@ -34,7 +34,8 @@ namespace Holdout.Content.Art;
 /// Panel                        96x96       dark plate; nine slices with a 24 px border
 /// IconPause, IconPlay, IconSoundOn, IconSoundOff, IconReload, IconWeaponChange, IconInstantKill,
 /// IconMoney, IconAmmo          64x64
-/// PerkStrength, PerkXtraGun, PerkAngelRevive, PerkMedic   64x64 badges: fist, three rounds, wings and halo, cross
+/// PerkStrength, PerkXtraGun, PerkAngelRevive, PerkMedic   64x64 badges: fist on a square, three rounds on a
+///                                          hexagon, wings and halo on an arch, cross on a disc
 /// MenuBackground               1280x720    the menu picture; middle band kept clear for the title
 /// LowHealthVignette            640x360     0.5 px per unit: stretch over the screen; red edges, clear middle
 /// -- projectiles and effects (64 px per unit, flying toward +x) ----------------------------------
@@ -46,11 +47,14 @@ namespace Holdout.Content.Art;
 /// ReviveFire                   192x192     ring of fire, clear middle
 /// Angel                        96x96       the revive's angel
 /// HealthBarFrame 64x12, HealthBarFill 60x8   pivot (0, 0.5); fill at +2 px, scale its x by health
-/// PowerMaxAmmo, PowerHammer, PowerInstantKill   64x64 glowing pick-ups
+/// PowerMaxAmmo, PowerHammer, PowerInstantKill   64x64 glowing pick-ups: round, square, diamond badges
 /// -- interactables -------------------------------------------------------------------------------
 /// RandomBox, RandomBoxOpen     128x72
 /// PerkStrengthMachine, PerkXtraGunMachine, PerkAngelReviveMachine, PerkMedicMachine   96x96, front toward +y of the screen (down)
-/// UpgradeMachine 128x96, PowerSwitchOff/On 64x80, TeleporterOff/On 128x128, TrapButton 48x48
+/// PerkStrengthMachineOff, PerkXtraGunMachineOff, PerkAngelReviveMachineOff, PerkMedicMachineOff
+///                              96x96       the same machines out of service: grey, unlit, taped across
+/// UpgradeMachine 128x96, PowerSwitchOff/On 64x80, TeleporterOff/On 128x128
+/// TrapButton, TrapButtonPushed 48x48       ready; pushed in and lit while the trap runs
 /// LaserBeam                    64x16       one unit of beam; repeat or stretch along x
 /// Crate, CrateBroken 64x64, Table 96x64, HalfWall 64x40 (repeats side by side)
 /// UsableGlow                   128x128     soft gold halo under anything usable right now
@@ -159,13 +163,14 @@ public sealed class ArtBook
         j.Add(EffectArt.HealthBarFill);
         j.Add(() => InteractableArt.RandomBox(false));
         j.Add(() => InteractableArt.RandomBox(true));
-        foreach (var n in InterfaceArt.Perks) j.Add(() => InteractableArt.PerkMachine(n));
+        foreach (var n in InterfaceArt.Perks) { j.Add(() => InteractableArt.PerkMachine(n)); j.Add(() => InteractableArt.PerkMachine(n, working: false)); }
         j.Add(InteractableArt.UpgradeMachine);
         j.Add(() => InteractableArt.PowerSwitch(false));
         j.Add(() => InteractableArt.PowerSwitch(true));
         j.Add(() => InteractableArt.Teleporter(false));
         j.Add(() => InteractableArt.Teleporter(true));
-        j.Add(InteractableArt.TrapButton);
+        j.Add(() => InteractableArt.TrapButton(false));
+        j.Add(() => InteractableArt.TrapButton(true));
         j.Add(InteractableArt.LaserBeam);
         j.Add(() => InteractableArt.Crate(false));
         j.Add(() => InteractableArt.Crate(true));

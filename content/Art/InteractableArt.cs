@@ -54,8 +54,9 @@ internal static class InteractableArt
     }
 
     /// <summary>A perk machine: each its own shape and colour, its perk's pictogram on its top and a lit
-    /// panel on its front (+y, toward the bottom of the screen). 96x96 px.</summary>
-    public static Sprite PerkMachine(string perk)
+    /// panel on its front (+y, toward the bottom of the screen). Out of service it keeps its shape but goes
+    /// grey and dark, taped across in hazard stripes, so it reads as shut even without colour. 96x96 px.</summary>
+    public static Sprite PerkMachine(string perk, bool working = true)
     {
         const int S = 96;
         var c = new Canvas(S, S);
@@ -73,20 +74,63 @@ internal static class InteractableArt
                 body = Shape.Circle(m, m + 2, 38); colour = Palette.Heal.Mix(Palette.HealDark, 0.3f); symbol = Symbols.Plus(); break;
             default: throw new KeyNotFoundException($"no perk named '{perk}'");
         }
+        // Switched off, the paint is a dull grey with only a trace of its colour left.
+        if (!working) colour = Grey(colour).Mix(colour, 0.18f).Darker(0.3f);
         Style.GroundShadow(c, body, 3, 5, 8, 0.6f);
         Style.Solid(c, body, colour, outline: 2.5f, light: 0.3f, rim: 2f);
         var top = body.Shrink(7);
         c.Fill(top, Paint.Linear(0, 10, 0, S - 10, colour.Darker(0.35f), colour.Darker(0.55f)));
-        c.Stroke(top, 1.5f, colour.Lighter(0.35f), opacity: 0.6f);
-        // Front panel: a glowing strip along the bottom edge.
+        c.Stroke(top, 1.5f, colour.Lighter(0.35f), opacity: working ? 0.6f : 0.3f);
+        // Front panel: a glowing strip along the bottom edge, or a dead dark one.
         var panel = body.Intersect(Shape.Box(0, body.Bounds.MaxY - 9, S, body.Bounds.MaxY - 3)).Shrink(1.5f);
-        c.Fill(panel, colour.Lighter(0.65f));
-        c.Glow(panel, colour.Lighter(0.4f), 5, 0.6f, Blend.Add, inside: false);
+        if (working)
+        {
+            c.Fill(panel, colour.Lighter(0.65f));
+            c.Glow(panel, colour.Lighter(0.4f), 5, 0.6f, Blend.Add, inside: false);
+        }
+        else
+        {
+            c.Fill(panel, Palette.Gunmetal.Darker(0.3f));
+            c.Fill(panel.Rim(0, 1.2f), Palette.Ink, blend: Blend.Atop, opacity: 0.8f);
+        }
         var sym = symbol.Scale(0.74f, 32, 32).Move(m - 32, m - 34);
         c.Fill(sym.Grow(2), colour.Darker(0.7f));
-        c.Fill(sym, Palette.Text);
-        Style.Glint(c, body.Bounds.MinX + 10, body.Bounds.MinY + 9, 2.2f, 0.7f);
-        return Style.Finish(c, $"Perk{perk}Machine");
+        c.Fill(sym, working ? Palette.Text : Palette.TextMuted.Darker(0.15f));
+        Style.Glint(c, body.Bounds.MinX + 10, body.Bounds.MinY + 9, 2.2f, working ? 0.7f : 0.3f);
+        if (!working) HazardTape(c, body);
+        return Style.Finish(c, working ? $"Perk{perk}Machine" : $"Perk{perk}MachineOff");
+    }
+
+    /// <summary>The grey of a colour's own brightness.</summary>
+    private static Color4 Grey(Color4 c)
+    {
+        float l = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+        return new Color4(l, l, l, c.A);
+    }
+
+    /// <summary>Two strips of yellow-and-black tape crossed over a machine: closed, whatever its colour.</summary>
+    private static void HazardTape(Canvas c, Shape body)
+    {
+        var b = body.Bounds;
+        float cx = (b.MinX + b.MaxX) / 2, cy = (b.MinY + b.MaxY) / 2;
+        float reach = MathF.Sqrt((b.MaxX - b.MinX) * (b.MaxX - b.MinX) + (b.MaxY - b.MinY) * (b.MaxY - b.MinY));
+        // The tape wraps over the edges, a little past the outline.
+        var cover = body.Grow(3.5f);
+        foreach (float deg in new[] { 38f, -38f })
+        {
+            var strip = Shape.Rect(cx, cy, reach, 11, 0, deg).Intersect(cover);
+            c.Fill(strip.Move(1.5f, 2.5f), Palette.ShadowColour, soft: 3, opacity: 0.55f);
+            c.Fill(strip.Grow(1), Palette.Ink);
+            c.Fill(strip, Palette.Hazard);
+            // Stripes slanting across the tape, every 8 px along it.
+            float a = deg * MathF.PI / 180f, ux = MathF.Cos(a), uy = MathF.Sin(a);
+            for (float d = -reach / 2; d < reach / 2; d += 8)
+            {
+                var stripe = Shape.Rect(cx + ux * d, cy + uy * d, 3.6f, 16, 0, deg + 45).Intersect(strip);
+                c.Fill(stripe, Palette.Ink);
+            }
+            c.Fill(strip.Rim(0, 1.2f), Color4.White, blend: Blend.Atop, opacity: 0.25f);
+        }
     }
 
     /// <summary>The upgrade machine: a heavy violet press with a glowing core and a gear on top. 128x96 px.</summary>
@@ -172,8 +216,9 @@ internal static class InteractableArt
         return Style.Finish(c, on ? "TeleporterOn" : "TeleporterOff");
     }
 
-    /// <summary>The trap's button: a big red push button on a hazard plate. 48x48 px.</summary>
-    public static Sprite TrapButton()
+    /// <summary>The trap's button: a big red push button on a hazard plate; pushed, it sits sunk in its ring
+    /// and burns bright while the trap runs. 48x48 px.</summary>
+    public static Sprite TrapButton(bool pushed = false)
     {
         var c = new Canvas(48, 48);
         var plate = Shape.Rect(24, 24, 42, 42, 5);
@@ -183,12 +228,25 @@ internal static class InteractableArt
         for (int i = -3; i < 4; i++) c.Fill(Shape.Rect(24 + i * 10, 24, 4.5f, 70, 0, 45).Intersect(plate), Palette.Ink);
         c.Fill(plate.Shrink(1).Outline(1.5f), Palette.Ink, opacity: 0.6f);
         var ring = Shape.Circle(24, 24, 13);
-        Style.Solid(c, ring, Palette.SteelDark, outline: 1.5f);
-        var button = Shape.Circle(24, 23, 10);
-        c.Fill(button, Paint.Radial(21, 19, 13, Palette.Danger.Lighter(0.45f), Palette.Danger, Palette.DangerDark));
-        c.Fill(button.Rim(0, -2), Palette.DangerDark, blend: Blend.Atop, opacity: 0.6f);
-        Style.Glint(c, 20, 19, 2.2f, 0.8f);
-        return Style.Finish(c, "TrapButton");
+        if (!pushed)
+        {
+            Style.Solid(c, ring, Palette.SteelDark, outline: 1.5f);
+            var button = Shape.Circle(24, 23, 10);
+            c.Fill(button, Paint.Radial(21, 19, 13, Palette.Danger.Lighter(0.45f), Palette.Danger, Palette.DangerDark));
+            c.Fill(button.Rim(0, -2), Palette.DangerDark, blend: Blend.Atop, opacity: 0.6f);
+            Style.Glint(c, 20, 19, 2.2f, 0.8f);
+            return Style.Finish(c, "TrapButton");
+        }
+        // Its red light spills over the plate.
+        c.Glow(ring, Palette.Danger, 9, 0.55f, Blend.Add, inside: false);
+        Style.Solid(c, ring, Palette.SteelDark.Darker(0.3f), outline: 1.5f);
+        // Sunk below the ring's lip: smaller, flush, the lip's shadow over its top edge.
+        var sunk = Shape.Circle(24, 24.5f, 8.5f);
+        c.Fill(sunk.Grow(1.5f), Palette.Ink);
+        c.Fill(sunk, Paint.Radial(24, 24.5f, 9, Color4.White, Palette.Danger.Lighter(0.55f), Palette.Danger));
+        c.Fill(sunk.Rim(0, 2.2f), Palette.DangerDark, blend: Blend.Atop, opacity: 0.7f);
+        c.Glow(sunk, Palette.Danger.Lighter(0.3f), 5, 0.6f, Blend.Add, inside: false);
+        return Style.Finish(c, "TrapButtonPushed");
     }
 
     /// <summary>One unit of laser beam along x: a white-hot core in a red glow. Repeats end to end.</summary>
@@ -201,15 +259,17 @@ internal static class InteractableArt
         return Style.Finish(c, "LaserBeam");
     }
 
-    /// <summary>A wooden crate; broken, it lies in splintered planks.</summary>
+    /// <summary>A wooden crate; broken, the same crate smashed in where it stood: its lid planks split
+    /// and sagging into the dark inside, the frame snapped, splinters about. 64x64 px.</summary>
     public static Sprite Crate(bool broken)
     {
         var c = new Canvas(64, 64);
+        var crate = Shape.Rect(32, 32, 54, 54, 3);
+        var edge = Palette.WoodDark.Darker(0.6f);
         if (!broken)
         {
-            var crate = Shape.Rect(32, 32, 54, 54, 3);
             Style.GroundShadow(c, crate, 3, 4, 7, 0.6f);
-            Style.Solid(c, crate, Palette.Wood, outline: 2f, outlineColour: Palette.WoodDark.Darker(0.6f), light: 0.25f);
+            Style.Solid(c, crate, Palette.Wood, outline: 2f, outlineColour: edge, light: 0.25f);
             for (int i = 0; i < 3; i++) c.Fill(Shape.Rect(32, 18 + i * 14, 46, 1.2f), Palette.WoodDark, opacity: 0.7f);
             c.Grain(crate, 3, 0.08f, 880);
             var frame = crate.Shrink(1).Outline(7).Intersect(crate);
@@ -218,27 +278,82 @@ internal static class InteractableArt
             var brace = Shape.Rect(32, 32, 56, 7, 1, 45).Intersect(crate.Shrink(7));
             Style.Solid(c, brace, Palette.WoodLight, outline: 1.2f, outlineColour: Palette.WoodDark.Darker(0.4f), light: 0.2f, rim: 1.2f);
             foreach (var (x, y) in new[] { (9f, 9f), (55f, 9f), (9f, 55f), (55f, 55f) }) Style.Rivet(c, x, y, 1.5f, Palette.SteelLight);
+            return Style.Finish(c, "Crate");
+        }
+        var rng = new Rng(881);
+        // Lower now, so a smaller shadow; the hollow inside shows dark where the lid gave way.
+        Style.GroundShadow(c, crate, 2, 3, 6, 0.5f);
+        c.Fill(crate.Grow(2), edge);
+        c.Fill(crate, Paint.Radial(34, 34, 30, Palette.Ink, Palette.WoodDark.Darker(0.75f)));
+        // The lid's three planks, each split across by a jagged crack and sagging inward; the middle one
+        // has lost its broken ends into the crate, leaving a dark hole.
+        float[] splits = [27f, 32f, 35f];
+        float[] gaps = [1.2f, 11f, 1.4f];
+        for (int i = 0; i < 3; i++)
+        {
+            float y0 = 12 + i * 14, y1 = y0 + 12, xs = splits[i], g = gaps[i];
+            var jag = new float[5];
+            for (int k = 0; k < jag.Length; k++) jag[k] = rng.Range(-3.5f, 3.5f);
+            var left = SplitPlank(11, y0, xs - g, y1, jag, true).Rotate(i == 1 ? 4 : 6, 11, (y0 + y1) / 2);
+            var right = SplitPlank(xs + g, y0, 53, y1, jag, false).Rotate(i == 1 ? -6 : -4, 53, (y0 + y1) / 2);
+            foreach (var piece in new[] { left, right })
+            {
+                c.Fill(piece.Move(0.8f, 2), Palette.ShadowColour, soft: 3, opacity: 0.6f);
+                Style.Solid(c, piece, i == 1 ? Palette.Wood.Darker(0.15f) : Palette.Wood, outline: 1f, outlineColour: edge, light: 0.25f, rim: 1f);
+            }
+            // Pale splintered wood along the broken ends.
+            c.Fill((left | right).Intersect(Shape.Box(xs - g - 5, y0 - 3, xs + g + 5, y1 + 3)).Shrink(0.2f).Rim(0, -1), Palette.WoodLight.Lighter(0.2f), blend: Blend.Atop, opacity: 0.9f);
+        }
+        // What is left of the diagonal brace: a stub at each end, snapped off.
+        foreach (var (x0, y0, x1, y1) in new[] { (9f, 9f, 18f, 18f), (55f, 55f, 44f, 44f) })
+        {
+            var stub = Shape.Capsule(x0, y0, x1, y1, 3.4f) - Shape.Polygon(x1 - 4, y1 + 4, x1 + 1, y1 - 2, x1 + 4, y1 - 4, x1 + 6, y1 + 6).Move(x1 > x0 ? 0 : -1, 0);
+            c.Fill(stub.Move(0.8f, 2), Palette.ShadowColour, soft: 3, opacity: 0.6f);
+            Style.Solid(c, stub, Palette.WoodLight, outline: 1.2f, outlineColour: edge, light: 0.2f, rim: 1.2f);
+        }
+        c.Grain(crate, 3, 0.08f, 882);
+        // The frame: three sides hold, the top rail is snapped in two and one corner has come away.
+        var rail = Palette.WoodLight;
+        void Bar(Shape s) => Style.Solid(c, s, rail, outline: 1.2f, outlineColour: edge, light: 0.2f, rim: 1.2f);
+        Bar(Shape.Box(5, 12, 12, 59, 1));
+        Bar(Shape.Box(12, 52, 59, 59, 1));
+        Bar(Shape.Box(52, 20, 59, 52, 1));
+        Bar(SplitPlank(5, 5, 29, 12, [2, -1, 3, 0, 2], true).Rotate(4, 5, 8.5f));
+        Bar(SplitPlank(34, 5, 50, 12, [2, -1, 3, 0, 2], false).Rotate(-10, 50, 8.5f));
+        // The broken-off corner lies beside it.
+        var corner = Shape.Rect(56, 11, 11, 6.5f, 1, 62);
+        Style.GroundShadow(c, corner, 1.2f, 2, 3, 0.55f);
+        Bar(corner);
+        foreach (var (x, y) in new[] { (8.5f, 55.5f), (55.5f, 55.5f), (8.5f, 14f) }) Style.Rivet(c, x, y, 1.5f, Palette.SteelLight);
+        Style.Rivet(c, 55.5f, 23, 1.1f, Palette.Steel);
+        // Splinters scattered on the lid and just around it.
+        for (int i = 0; i < 14; i++)
+        {
+            float x = rng.Range(6, 58), y = rng.Range(6, 60), deg = rng.Range(0, 180);
+            c.Fill(Shape.Rect(x, y, rng.Range(3, 6), 1.2f, 0.5f, deg), Palette.WoodLight.Lighter(0.15f), opacity: 0.9f);
+        }
+        return Style.Finish(c, "CrateBroken");
+    }
+
+    /// <summary>A plank from x0 to x1 whose one end (right when <paramref name="leftPiece"/>, else left)
+    /// is broken off along a jagged line; the jag offsets run down the break.</summary>
+    private static Shape SplitPlank(float x0, float y0, float x1, float y1, float[] jag, bool leftPiece)
+    {
+        int n = jag.Length;
+        var pts = new List<float>();
+        float h = y1 - y0;
+        if (leftPiece)
+        {
+            pts.AddRange([x0, y0]);
+            for (int k = 0; k < n; k++) pts.AddRange([x1 + jag[k], y0 + h * k / (n - 1)]);
+            pts.AddRange([x0, y1]);
         }
         else
         {
-            var rng = new Rng(881);
-            c.Fill(Shape.Rect(32, 34, 50, 44, 6), Palette.Dust, soft: 12, opacity: 0.3f);
-            for (int i = 0; i < 7; i++)
-            {
-                float x = rng.Range(12, 52), y = rng.Range(14, 52), len = rng.Range(18, 34), deg = rng.Range(-80, 80);
-                var plank = Shape.Rect(x, y, len, 6, 0.8f, deg);
-                float a = deg * MathF.PI / 180f, ex = x + MathF.Cos(a) * len / 2, ey = y + MathF.Sin(a) * len / 2;
-                plank = plank - Shape.Polygon(ex, ey - 6, ex + 1, ey + 6, ex - 5, ey).Rotate(deg, ex, ey);
-                Style.GroundShadow(c, plank, 1.5f, 2.5f, 3, 0.55f);
-                Style.Solid(c, plank, i % 3 == 0 ? Palette.WoodLight : Palette.Wood, outline: 1.2f, outlineColour: Palette.WoodDark.Darker(0.6f), rim: 1f);
-            }
-            for (int i = 0; i < 16; i++)
-            {
-                float x = rng.Range(8, 56), y = rng.Range(8, 56), deg = rng.Range(0, 180);
-                c.Fill(Shape.Rect(x, y, rng.Range(3, 6), 1.2f, 0.5f, deg), Palette.WoodLight, opacity: 0.9f);
-            }
+            for (int k = 0; k < n; k++) pts.AddRange([x0 + jag[k], y0 + h * k / (n - 1)]);
+            pts.AddRange([x1, y1, x1, y0]);
         }
-        return Style.Finish(c, broken ? "CrateBroken" : "Crate");
+        return Shape.Polygon(pts.ToArray());
     }
 
     /// <summary>A small table: a planked top with a mug and papers. 96x64 px.</summary>

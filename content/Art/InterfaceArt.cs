@@ -160,20 +160,21 @@ internal static class InterfaceArt
     public static readonly string[] IconNames =
         ["IconPause", "IconPlay", "IconSoundOn", "IconSoundOff", "IconReload", "IconWeaponChange", "IconInstantKill", "IconMoney", "IconAmmo"];
 
-    /// <summary>A perk badge: a coloured disc with a white pictogram. The shapes differ (fist, three rounds,
-    /// wings and halo, cross) as well as the colours.</summary>
+    /// <summary>A perk badge: a coloured plate with a white pictogram. The plates differ in outline as well
+    /// as colour and pictogram, each echoing its machine: a heavy square (fist), a hexagon (three rounds),
+    /// an arched shrine (wings and halo), a disc (cross).</summary>
     public static Sprite Perk(string perk)
     {
         var c = new Canvas(64, 64);
-        (Color4 colour, Shape symbol) = perk switch
+        (Color4 colour, Shape plate, Shape symbol) = perk switch
         {
-            "Strength" => ((Color4)Palette.Danger, Symbols.Fist()),
-            "XtraGun" => (Palette.Hazard.Mix(Palette.Fire, 0.3f), Symbols.ThreeRounds()),
-            "AngelRevive" => (Palette.Ice.Mix(Palette.IceDark, 0.35f), Symbols.Wings().Move(0, 3) | Symbols.Halo()),
-            "Medic" => (Palette.Heal.Mix(Palette.HealDark, 0.3f), Symbols.Plus()),
+            "Strength" => ((Color4)Palette.Danger, Shape.Rect(32, 32, 54, 54, 7), Symbols.Fist()),
+            "XtraGun" => (Palette.Hazard.Mix(Palette.Fire, 0.3f), Hexagon(32, 32, 30).Shrink(2).Grow(2), Symbols.ThreeRounds()),
+            "AngelRevive" => (Palette.Ice.Mix(Palette.IceDark, 0.35f), Shape.Circle(32, 27, 24) | Shape.Rect(32, 43, 48, 26, 4), Symbols.Wings().Move(0, 3) | Symbols.Halo()),
+            "Medic" => (Palette.Heal.Mix(Palette.HealDark, 0.3f), Shape.Circle(32, 32, 28), Symbols.Plus()),
             _ => throw new KeyNotFoundException($"no perk named '{perk}'"),
         };
-        Badge(c, colour);
+        Badge(c, plate, colour);
         symbol = symbol.Scale(0.72f, 32, 32);
         c.Fill(symbol.Grow(2.2f), colour.Darker(0.6f));
         c.Fill(symbol, Paint.Linear(0, 14, 0, 50, Palette.Text, Palette.Text.Darker(0.12f)));
@@ -187,61 +188,82 @@ internal static class InterfaceArt
         return Style.Finish(c, $"Perk{perk}", Ppu);
     }
 
-    private static void Badge(Canvas c, Color4 colour)
+    /// <summary>A plate in the icon style: dark edge, a lit face, a bright inner bevel and a sheen on top.</summary>
+    private static void Badge(Canvas c, Shape plate, Color4 colour)
     {
-        var disc = Shape.Circle(32, 32, 28);
-        c.Fill(disc.Move(0, 2.5f), Palette.ShadowColour, soft: 5, opacity: 0.5f);
-        c.Fill(disc.Grow(2.5f), Palette.Ink);
-        c.Fill(disc, Paint.Linear(0, 4, 0, 60, colour.Lighter(0.25f), colour, colour.Darker(0.35f)));
-        c.Stroke(disc.Shrink(3), 2, colour.Lighter(0.45f), opacity: 0.7f);
-        c.Fill(Shape.Ellipse(32, 16, 18, 8), Color4.White, soft: 8, opacity: 0.22f);
+        var b = plate.Bounds;
+        c.Fill(plate.Move(0, 2.5f), Palette.ShadowColour, soft: 5, opacity: 0.5f);
+        c.Fill(plate.Grow(2.5f), Palette.Ink);
+        c.Fill(plate, Paint.Linear(0, b.MinY, 0, b.MaxY, colour.Lighter(0.25f), colour, colour.Darker(0.35f)));
+        c.Stroke(plate.Shrink(3), 2, colour.Lighter(0.45f), opacity: 0.7f);
+        c.Fill(Shape.Ellipse(32, b.MinY + 12, 18, 8).Intersect(plate), Color4.White, soft: 8, opacity: 0.22f);
+    }
+
+    /// <summary>A hexagon standing on a point, of the given outer radius.</summary>
+    private static Shape Hexagon(float cx, float cy, float r)
+    {
+        var xy = new float[12];
+        for (int i = 0; i < 6; i++)
+        {
+            float a = (-90 + 60 * i) * MathF.PI / 180f;
+            xy[2 * i] = cx + MathF.Cos(a) * r; xy[2 * i + 1] = cy + MathF.Sin(a) * r;
+        }
+        return Shape.Polygon(xy);
     }
 
     public static readonly string[] Perks = ["Strength", "XtraGun", "AngelRevive", "Medic"];
 
-    /// <summary>A pick-up floating in the world: a glowing token with its pictogram. 64x64 at 64 px per unit.</summary>
+    /// <summary>A pick-up floating in the world: a glowing badge with its pictogram, 64x64 at 64 px per unit.
+    /// Each has its own badge outline as well as its own colour: a round one for full ammunition, a square
+    /// one for the hammer, a diamond for instant kill.</summary>
     public static Sprite PowerUp(string kind)
     {
         var c = new Canvas(64, 64);
-        Color4 glow = kind == "InstantKill" ? Palette.Danger : Palette.Heal;
-        c.Glow(Shape.Circle(32, 32, 14), glow, 18, 0.5f, inside: true);
+        (Color4 colour, Shape badge) = kind switch
+        {
+            "MaxAmmo" => ((Color4)Palette.Heal, Shape.Circle(32, 32, 21)),
+            "Hammer" => ((Color4)Palette.Hazard, Shape.Rect(32, 32, 38, 38, 5)),
+            "InstantKill" => ((Color4)Palette.Danger, Shape.Rect(32, 32, 33, 33, 4, 45)),
+            _ => throw new KeyNotFoundException($"no power-up named '{kind}'"),
+        };
+        // The glow follows the badge's own outline, so even the halo keeps its shape.
+        c.Glow(badge, colour, 10, 0.8f, Blend.Over, inside: false);
+        var b = badge.Bounds;
+        c.Fill(badge.Grow(2.5f), Palette.Ink);
+        c.Fill(badge, Paint.Linear(0, b.MinY, 0, b.MaxY, colour.Lighter(0.3f), colour, colour.Darker(0.45f)));
+        c.Stroke(badge.Shrink(3), 1.8f, colour.Lighter(0.55f), opacity: 0.8f);
+        c.Fill(badge.Shrink(4.5f), colour.Darker(0.35f), opacity: 0.55f);
         switch (kind)
         {
             case "MaxAmmo":
             {
-                var box = Symbols.AmmoBox().Scale(0.78f, 32, 32);
-                Style.Solid(c, box, Palette.Heal.Mix(Palette.ZombieDark, 0.65f), outline: 2.5f, outlineColour: Palette.Ink);
-                var lid = Shape.Rect(32, 23, 46, 8, 2).Scale(0.78f, 32, 32);
-                c.Fill(lid, Palette.Heal.Mix(Palette.ZombieDark, 0.45f));
-                c.Stroke(lid, 1.2f, Palette.Ink, opacity: 0.8f);
-                foreach (float x in new[] { 24f, 32f, 40f })
-                {
-                    var round = Symbols.Cartridge(x, 36, 14);
-                    c.Fill(round.Grow(1), Palette.Ink);
-                    c.Fill(round, Palette.Gold);
-                }
+                // Three cartridges, brass cases and copper heads.
+                float[] xs = [21.5f, 32f, 42.5f];
+                var rounds = Shape.Union(xs.Select(x => Symbols.Cartridge(x, 33, 24)));
+                c.Fill(rounds.Grow(1.8f), Palette.Ink);
+                c.Fill(rounds, Paint.Linear(0, 20, 0, 44, Palette.Gold.Lighter(0.35f), Palette.Gold, Palette.GoldDark));
+                c.Fill(rounds.Intersect(Shape.Box(0, 0, 64, 28)), Palette.Fire.Mix(Palette.Rust, 0.45f));
+                c.Fill(rounds.Intersect(Shape.Box(0, 28, 64, 29.4f)), Palette.GoldDark.Darker(0.3f));
                 break;
             }
             case "Hammer":
             {
-                var s = Symbols.Hammer().Scale(0.8f, 32, 32);
-                c.Fill(s.Grow(2.5f), Palette.Ink);
-                var handle = Shape.Rect(32, 38, 7, 40, 3, 45).Scale(0.8f, 32, 32);
-                Style.Solid(c, handle, Palette.Wood, outline: 0, rim: 1.2f);
-                Style.Solid(c, s - handle, Palette.SteelLight, outline: 0, rim: 1.4f);
-                Style.Glint(c, 22, 17, 2.5f);
+                var s = Symbols.Hammer().Scale(0.7f, 32, 32);
+                c.Fill(s.Grow(2.2f), Palette.Ink);
+                var handle = Symbols.HammerHandle().Scale(0.7f, 32, 32);
+                Style.Solid(c, handle, Palette.WoodLight, outline: 0, rim: 1f);
+                Style.Solid(c, s - handle, Palette.SteelLight.Lighter(0.25f), outline: 0, rim: 1.2f);
                 break;
             }
             case "InstantKill":
             {
-                var s = Symbols.Skull().Scale(0.82f, 32, 32);
-                c.Fill(s.Grow(2.5f), Palette.Ink);
-                c.Fill(s, Paint.Linear(0, 8, 0, 56, Palette.Text, Palette.Dust));
-                c.Fill(s.Rim(0, 1.5f), Color4.White, blend: Blend.Atop, opacity: 0.5f);
+                var s = Symbols.Skull().Scale(0.58f, 32, 32).Move(0, 0.5f);
+                c.Fill(s.Grow(2.2f), Palette.Ink);
+                c.Fill(s, Paint.Linear(0, 14, 0, 50, Palette.Text, Palette.Dust));
                 break;
             }
-            default: throw new KeyNotFoundException($"no power-up named '{kind}'");
         }
+        Style.Glint(c, b.MinX + (kind == "InstantKill" ? 14 : 8), b.MinY + (kind == "InstantKill" ? 14 : 8), 2.2f, 0.85f);
         return Style.Finish(c, $"Power{kind}", 64);
     }
 

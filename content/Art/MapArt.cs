@@ -157,16 +157,12 @@ internal static class MapArt
                 }
             }
         }
-        // Boards go one by one, the middle one last, so each stage reads at a glance.
-        int[] order = [0, 2, 1];
-        float[] ys = [22f, 42f, 32f];
-        float[] angles = [-5f, 4f, -1.5f];
-        int left = 3 - Math.Clamp(stage, 0, 3);
-        for (int k = 0; k < left; k++)
-        {
-            int b = order[2 - k];
-            Board(c, w / 2f, ys[b], w + 2, 8.5f, angles[b] / cells, 40 + b);
-        }
+        // Boards come off one by one, top, bottom, then the middle one, so each stage reads at a glance;
+        // dark gaps between them keep the count plain even where they lean toward each other.
+        float[] ys = [21.5f, 44.5f, 33f];
+        float[] angles = [2f, 1.5f, -1.5f];
+        for (int b = Math.Clamp(stage, 0, 3); b < 3; b++)
+            Board(c, w / 2f, ys[b], w + 2, 7.5f, angles[b] / cells, 40 + b);
         return Style.Finish(c, cells == 1 ? $"Window{stage}" : $"WindowWide{stage}");
     }
 

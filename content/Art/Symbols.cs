@@ -109,12 +109,17 @@ internal static class Symbols
 
     public static Shape Plus() => Shape.Rect(C, C, 12, 38, 3) | Shape.Rect(C, C, 38, 12, 3);
 
+    /// <summary>A claw hammer leaning to the right: the head square across the top of the handle, its
+    /// striking face at the lower right, the claw at the upper left.</summary>
     public static Shape Hammer()
     {
-        var handle = Shape.Rect(C, C + 6, 7, 40, 3, 45);
-        var head = Shape.Rect(C - 8, C - 8, 30, 12, 2.5f, -45) | Shape.Rect(C - 15, C - 1, 8, 9, 2, -45);
-        return handle | head;
+        var head = Shape.Rect(40, 23, 26, 10, 2f, 45) | Shape.Rect(47.5f, 30.5f, 8, 15, 2, 45);
+        var claw = Shape.Taper(33, 16, 25, 12, 4.2f, 1.6f);
+        return HammerHandle() | head | claw;
     }
+
+    /// <summary>The handle of <see cref="Hammer"/>, for its own colour.</summary>
+    public static Shape HammerHandle() => Shape.Rect(27, 38, 7, 38, 3, 45);
 
     /// <summary>An ammunition box with its lid and a cartridge stencilled on its side.</summary>
     public static Shape AmmoBox() => Shape.Rect(C, 38, 42, 26, 3) | Shape.Rect(C, 23, 46, 8, 2);

@@ -85,20 +85,33 @@ internal static class ShopSounds
         return Fx.Delay(y, t.Rate, 0.09, 0.3, 0.25, 0.2, 4000);
     }
 
-    /// <summary>Repairing a window: two hammer blows on a board, the nail ringing faintly.</summary>
+    /// <summary>
+    /// Nailing a board back: three quick, sharp knocks. Each is the steel face clicking on the nail head
+    /// and the board knocking back dry; the nail rings a little higher each time as it sinks, and the
+    /// last blow drives it home, lower and fuller, with no ring left.
+    /// </summary>
     public static float[] Hammer(Take t)
     {
-        var y = t.Silence(0.55);
-        for (int k = 0; k < 2; k++)
+        // Struck by so short a tap, each part's level is left to chance; set each to its own peak so
+        // the blows keep the weights they are given.
+        static float[] Even(float[] x) => Buf.Mul(x, 1 / Math.Max(1e-6f, Buf.Peak(x)));
+        var y = t.Silence(0.6);
+        double[] at = { 0, 0.15, 0.3 };
+        for (int k = 0; k < at.Length; k++)
         {
-            double at = k * 0.2, s = k == 0 ? 1 : 1.06;
-            float g = k == 0 ? 1 : 0.8f;
-            t.Put(y, at, Kit.Strike(t, 0.3, 0.003, 3500, Kit.Modes(175 * s, 0.06, Kit.WoodRatios)), g);
-            t.Put(y, at, Kit.Burst(t, 0.02, 0.0015, Pass.High, 2500), 0.5f * g);
-            t.Put(y, at, Kit.Drop(t, 0.12, 130 * s, 70, 0.02, 0.025), 0.6f * g);
-            t.Put(y, at, Kit.Strike(t, 0.15, 0.0004, 10000, Kit.Modes(3150 * s, 0.04, 1, 1.48, 2.1)), 0.12f * g);
+            bool home = k == at.Length - 1;
+            float g = home ? 1f : 0.7f + 0.05f * k;
+            t.Put(y, at[k], Even(Kit.Strike(t, 0.05, 0.0003, 12000, Kit.Modes(2500 + 150 * k, 0.006, Kit.MetalRatios))), 0.4f * g);
+            t.Put(y, at[k], Even(Kit.Burst(t, 0.012, 0.0012, Pass.High, 3500)), 0.25f * g);
+            t.Put(y, at[k], Even(Kit.Strike(t, 0.2, 0.0008, 6000, Kit.Modes(home ? 360 : 430, home ? 0.04 : 0.025, Kit.WoodRatios))), g);
+            t.Put(y, at[k], Kit.Drop(t, 0.08, home ? 170 : 200, 90, 0.01, home ? 0.03 : 0.015), 0.35f * g);
+            if (!home)
+            {
+                double ring = 3300 * (1 + 0.1 * k);
+                t.Put(y, at[k] + 0.001, Even(Kit.Strike(t, 0.2, 0.0003, 12000, (ring, 0.05, 1.0), (ring * 2.71, 0.02, 0.3))), 0.07f);
+            }
         }
-        return Fx.Room(y, t.Rate, 0.35, 0.5, 0.15, 0.2);
+        return Fx.Room(y, t.Rate, 0.3, 0.5, 0.12, 0.2);
     }
 
     /// <summary>The teleporter: a rising, phasing sci-fi whoosh that bursts into sparkle.</summary>

@@ -74,7 +74,8 @@ public class PainterTests(PaintedBook painted) : IClassFixture<PaintedBook>
         for (int i = 0; i < 3; i++) expected.Add($"Floor{i}");
         for (int i = 0; i < 6; i++) expected.Add($"Explosion{i}");
         for (int i = 0; i < 20; i++) expected.Add($"Weapon{i}");
-        foreach (var p in new[] { "Strength", "XtraGun", "AngelRevive", "Medic" }) expected.Add($"Perk{p}Machine");
+        foreach (var p in new[] { "Strength", "XtraGun", "AngelRevive", "Medic" }) expected.AddRange([$"Perk{p}Machine", $"Perk{p}MachineOff"]);
+        expected.Add("TrapButtonPushed");
         var missing = expected.Where(n => !_book.All.ContainsKey(n)).ToList();
         Assert.True(missing.Count == 0, "missing: " + string.Join(", ", missing));
     }
@@ -101,6 +102,135 @@ public class PainterTests(PaintedBook painted) : IClassFixture<PaintedBook>
         for (int i = 1; i < 4; i++)
             Assert.True(counts[i] < counts[i - 1] * 0.8, $"stage {i} keeps too much board: {string.Join(", ", counts)}");
         Assert.True(counts[3] < counts[0] / 10, $"the last stage still shows boards: {string.Join(", ", counts)}");
+    }
+
+    [Theory]
+    [InlineData("PerkStrengthMachine", "PerkStrengthMachineOff")]
+    [InlineData("PerkXtraGunMachine", "PerkXtraGunMachineOff")]
+    [InlineData("PerkAngelReviveMachine", "PerkAngelReviveMachineOff")]
+    [InlineData("PerkMedicMachine", "PerkMedicMachineOff")]
+    [InlineData("TrapButton", "TrapButtonPushed")]
+    [InlineData("Crate", "CrateBroken")]
+    [InlineData("Window0", "Window3")]
+    [InlineData("WindowWide0", "WindowWide3")]
+    public void States_of_one_thing_share_its_size_pivot_and_footprint(string one, string other)
+    {
+        // The game swaps one sprite for the other in place: it must not jump, grow or shrink.
+        var a = _book.Get(one); var b = _book.Get(other);
+        Assert.Equal((a.Width, a.Height, a.Pivot, a.PixelsPerUnit), (b.Width, b.Height, b.Pivot, b.PixelsPerUnit));
+        var (ax0, ay0, ax1, ay1) = SolidBox(a);
+        var (bx0, by0, bx1, by1) = SolidBox(b);
+        int worst = new[] { ax0 - bx0, ay0 - by0, ax1 - bx1, ay1 - by1 }.Max(Math.Abs);
+        Assert.True(worst <= 6, $"{other} spans ({bx0},{by0})-({bx1},{by1}), {one} ({ax0},{ay0})-({ax1},{ay1})");
+    }
+
+    [Theory]
+    [InlineData("PerkStrengthMachineOff", "PerkStrengthMachine", 48, 76)]
+    [InlineData("PerkXtraGunMachineOff", "PerkXtraGunMachine", 48, 84)]
+    [InlineData("PerkAngelReviveMachineOff", "PerkAngelReviveMachine", 48, 80)]
+    [InlineData("PerkMedicMachineOff", "PerkMedicMachine", 48, 82)]
+    [InlineData("TrapButton", "TrapButtonPushed", 24, 24)]
+    [InlineData("PowerSwitchOff", "PowerSwitchOn", 46, 66)]
+    public void The_lit_state_shines_where_the_dark_one_does_not(string dark, string lit, int x, int y)
+    {
+        double d = Luma(_book.Get(dark), x, y), l = Luma(_book.Get(lit), x, y);
+        Assert.True(l > d + 60, $"{lit} at ({x},{y}) is {l:F0}, {dark} {d:F0}");
+    }
+
+    [Theory]
+    [InlineData("Strength")]
+    [InlineData("XtraGun")]
+    [InlineData("AngelRevive")]
+    [InlineData("Medic")]
+    public void An_out_of_service_machine_is_marked_in_light_and_dark_not_only_in_colour(string perk)
+    {
+        // Seen without colour, the hazard tape is a run of hard dark-light stripes across the machine:
+        // edges where the working machine, outline and pictogram in the same places, has none.
+        static HashSet<(int, int, bool)> Edges(Sprite s)
+        {
+            bool Hard(int x, int y, int px, int py) =>
+                s.GetPixel(x, y).A > 250 && s.GetPixel(px, py).A > 250 && Math.Abs(Luma(s, x, y, 0) - Luma(s, px, py, 0)) > 90;
+            var e = new HashSet<(int, int, bool)>();
+            for (int y = 1; y < s.Height; y++)
+                for (int x = 1; x < s.Width; x++)
+                {
+                    if (Hard(x, y, x - 1, y)) e.Add((x, y, true));
+                    if (Hard(x, y, x, y - 1)) e.Add((x, y, false));
+                }
+            return e;
+        }
+        var on = Edges(_book.Get($"Perk{perk}Machine"));
+        var off = Edges(_book.Get($"Perk{perk}MachineOff"));
+        int added = off.Count(p => !on.Contains(p));
+        Assert.True(added > 300, $"the out-of-service machine adds {added} hard edges to the working one's {on.Count}");
+    }
+
+    [Theory]
+    [InlineData("PowerMaxAmmo", "PowerHammer", "PowerInstantKill")]
+    [InlineData("PerkStrength", "PerkXtraGun", "PerkAngelRevive", "PerkMedic")]
+    public void Badges_of_one_kind_differ_in_outline_not_only_in_colour(params string[] names)
+    {
+        // The outline as a radial profile: how far the solid badge reaches from the middle in 24
+        // directions, relative to its mean reach, so size alone does not count as a difference.
+        double[] Profile(Sprite s)
+        {
+            var r = new double[24];
+            for (int k = 0; k < r.Length; k++)
+            {
+                double a = k * Math.PI * 2 / r.Length, d = 0;
+                while (true)
+                {
+                    int x = (int)(s.Width / 2.0 + Math.Cos(a) * (d + 0.5)), y = (int)(s.Height / 2.0 + Math.Sin(a) * (d + 0.5));
+                    if (x < 0 || y < 0 || x >= s.Width || y >= s.Height || s.GetPixel(x, y).A < 240) break;
+                    d += 0.5;
+                }
+                r[k] = d;
+            }
+            double mean = r.Average();
+            return r.Select(v => v / mean).ToArray();
+        }
+        var profiles = names.Select(n => Profile(_book.Get(n))).ToArray();
+        var pairs = new List<(string, double)>();
+        for (int i = 0; i < names.Length; i++)
+            for (int j = i + 1; j < names.Length; j++)
+                pairs.Add(($"{names[i]}/{names[j]}", profiles[i].Zip(profiles[j], (p, q) => Math.Abs(p - q)).Max()));
+        Assert.True(pairs.All(p => p.Item2 > 0.08), "outlines apart by at most: " + string.Join(", ", pairs.Select(p => $"{p.Item1} {p.Item2:F3}")));
+    }
+
+    [Fact]
+    public void The_broken_crate_gapes_dark_where_the_whole_one_is_solid_wood()
+    {
+        int Dark(Sprite s)
+        {
+            int n = 0;
+            for (int y = 16; y < 48; y++)
+                for (int x = 16; x < 48; x++)
+                    if (Luma(s, x, y, 0) < 30) n++;
+            return n;
+        }
+        int whole = Dark(_book.Get("Crate")), broken = Dark(_book.Get("CrateBroken"));
+        Assert.True(whole < 20 && broken > 80, $"dark pixels in the middle: whole {whole}, broken {broken}");
+    }
+
+    private static double Luma(Sprite s, int cx, int cy, int half = 1)
+    {
+        double sum = 0; int n = 0;
+        for (int y = Math.Max(0, cy - half); y <= Math.Min(s.Height - 1, cy + half); y++)
+            for (int x = Math.Max(0, cx - half); x <= Math.Min(s.Width - 1, cx + half); x++)
+            {
+                var c = s.GetPixel(x, y);
+                sum += (0.299 * c.R + 0.587 * c.G + 0.114 * c.B) * c.A / 255.0; n++;
+            }
+        return sum / n;
+    }
+
+    private static (int x0, int y0, int x1, int y1) SolidBox(Sprite s)
+    {
+        int x0 = s.Width, y0 = s.Height, x1 = -1, y1 = -1;
+        for (int y = 0; y < s.Height; y++)
+            for (int x = 0; x < s.Width; x++)
+                if (s.GetPixel(x, y).A > 200) { x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y); }
+        return (x0, y0, x1, y1);
     }
 
     [Theory]

@@ -134,6 +134,34 @@ public class SynthTests : IClassFixture<SoundBankFixture>
     }
 
     [Theory]
+    [InlineData("Hammer", 2, 3)]     // a repair: two or three knocks, not one thud
+    [InlineData("WindowHit", 1, 1)]  // a board torn off: one crack, never a hammer's rhythm
+    [InlineData("Jump", 2, 2)]       // the take-off, then the landing
+    [InlineData("Drink", 3, 3)]      // three gulps
+    [InlineData("Denied", 2, 2)]     // the double buzz
+    [InlineData("SwitchGun", 2, 2)]  // click, clack
+    public void Sound_made_of_separate_blows_has_each_one_distinct(string name, int fewest, int most)
+    {
+        // A blow starts where the level leaps fourfold within 10 ms to a good part of the clip's peak;
+        // blows closer than 40 ms run together to the ear and count once.
+        var clip = bank.Get(name);
+        var x = clip.Samples;
+        int frame = clip.SampleRate / 200, frames = x.Length / frame;
+        var level = new double[frames];
+        for (int k = 0; k < frames; k++) level[k] = Rms(x.AsSpan(k * frame, frame));
+        double peak = level.Max();
+        var blows = new List<double>();
+        int last = int.MinValue / 2;
+        for (int k = 0; k < frames; k++)
+        {
+            double before = k >= 2 ? level[k - 2] : 0;
+            if (level[k] > 0.25 * peak && level[k] >= 4 * before && k - last > 8) { blows.Add(k / 200.0); last = k; }
+        }
+        Assert.True(blows.Count >= fewest && blows.Count <= most,
+            $"{name} has {blows.Count} distinct blows (at {string.Join(", ", blows.Select(b => $"{b:F3} s"))}), wanted {fewest} to {most}");
+    }
+
+    [Theory]
     [InlineData("NoSuchSound")]
     [InlineData("zombie1")]
     [InlineData("Buy")]
