@@ -8,7 +8,10 @@ namespace Holdout.Content;
 /// <summary>
 /// An autopilot that plays through the same joysticks and buttons a person uses: it keeps away from
 /// the nearest zombie, aims and fires at the nearest one it can see, reloads, and changes weapon when
-/// the one in hand runs dry. It reads the scene but changes nothing except through the controls.
+/// the one in hand runs dry. Between fights it goes shopping: it boards up a window it stands by, buys
+/// a wall weapon and perks it can afford, opens the doors in the map's order, tries the box, switches
+/// on the power and takes the teleporter to the vault to upgrade. It reads the scene but changes
+/// nothing except through the controls.
 /// </summary>
 public sealed class Bot : IInputFeed
 {
@@ -22,6 +25,16 @@ public sealed class Bot : IInputFeed
     private readonly List<Button> _buttons = new();
     private readonly List<(float d, Enemy z)> _byDistance = new();
     private int _frame;
+
+    // Shopping: what it walks to, the way there, and when it gives up on it.
+    private SceneObject? _goal;
+    private string _goalKey = "";
+    private readonly List<Vector3> _path = new();
+    private int _waypoint;
+    private float _replanAt, _giveUpAt, _nextGoalAt, _nextBoxAt;
+    private readonly PathSearch _search = new();
+    private readonly HashSet<SceneObject> _refused = new();
+    private bool _visitedVault;
 
     public int Presses { get; private set; }
 
@@ -81,13 +94,16 @@ public sealed class Bot : IInputFeed
         foreach (var (_, z) in _byDistance)
             if (grid == null || grid.LineClear(me, z.Object.Position2D)) { target = z; break; }
 
-        // Where to go: away from a close zombie, else to a power-up in sight, otherwise back towards home ground.
+        // Where to go: away from a close zombie, else to a power-up in sight, else shopping, otherwise back towards home ground.
         var want = Vector2.Zero;
         var drop = NearestDropInSight(grid, me);
-        if (nearest != null && nearestD < KeepAway)
-            want = Vector2.Normalize(me - nearest.Object.Position2D + new Vector2(0.001f, 0));
+        bool threatened = nearest != null && nearestD < KeepAway;
+        if (threatened)
+            want = Vector2.Normalize(me - nearest!.Object.Position2D + new Vector2(0.001f, 0));
         else if (drop != null)
             want = Vector2.Normalize(drop.Value - me + new Vector2(0.001f, 0));
+        else if (Shop(rt, player, grid, me, nearestD) is Vector2 way)
+            want = way;
         else if (Vector2.Distance(me, _home.Value) > 2.5f)
             want = Vector2.Normalize(_home.Value - me);
         if (want != Vector2.Zero)
@@ -116,6 +132,172 @@ public sealed class Bot : IInputFeed
             _nextButton = rt.Clock.Time + 0.5f;
         }
     }
+
+    /// <summary>
+    /// Picks something to buy or use and walks to it along a path; at it, presses the action button
+    /// once its prompt shows. The direction to walk, or none when there is nothing to do.
+    /// </summary>
+    private Vector2? Shop(Runtime rt, Player player, PathGrid? grid, Vector2 me, float nearestZombie)
+    {
+        if (grid == null) return null;
+        float now = rt.Clock.Time;
+        if (_goal != null && (!_goal.IsLive || now > _giveUpAt || !StillWanted(rt, player, _goal, _goalKey)))
+        {
+            if (_goal.IsLive && now > _giveUpAt) _refused.Add(_goal);
+            _goal = null;
+            _nextGoalAt = now + 1f;
+        }
+        if (_goal == null && now >= _nextGoalAt)
+        {
+            _nextGoalAt = now + 1f;
+            (_goal, _goalKey) = PickGoal(rt, player, grid, me, nearestZombie);
+            if (_goal != null) { _giveUpAt = now + 40f; _replanAt = 0f; }
+        }
+        if (_goal == null) return null;
+
+        // There: the zone names it and its prompt is up, so the press buys it.
+        var zone = player.Object.GetInChildren<CircleOverlap>();
+        var action = player.weapons?.control?.buyButton;
+        if (zone != null && zone.touchingCircle == _goalKey && action != null && action.ActiveInHierarchy && Touching(zone, _goal))
+        {
+            if (now >= _nextButton)
+            {
+                // A press on the open box takes its weapon: that purchase is over.
+                bool taking = _goalKey == "magic" && _goal.Get<MagicBox>() is { active: true };
+                foreach (var b in _buttons)
+                    if (b.Shortcut == "action" && b.Press()) { Presses++; break; }
+                _nextButton = now + (_goalKey == "window" ? 1.05f : 0.4f);
+                if (taking) _nextBoxAt = now + 60f;
+                if (_goalKey == "teleporter" || taking) { _goal = null; _path.Clear(); }
+            }
+            return null;
+        }
+
+        if (now >= _replanAt || _waypoint >= _path.Count)
+        {
+            _replanAt = now + 0.7f;
+            _path.Clear();
+            _waypoint = 0;
+            var found = _search.Find(grid, new Vector3(me, 0), _goal.Position);
+            if (found.error) { _refused.Add(_goal); _goal = null; return null; }
+            _path.AddRange(found.vectorPath);
+        }
+        while (_waypoint < _path.Count && Vector2.Distance(new Vector2(_path[_waypoint].X, _path[_waypoint].Y), me) < 0.5f) _waypoint++;
+        var next = _waypoint < _path.Count ? new Vector2(_path[_waypoint].X, _path[_waypoint].Y) : _goal.Position2D;
+        var d = next - me;
+        return d.LengthSquared() < 1e-6f ? null : Vector2.Normalize(d);
+    }
+
+    private static bool Touching(CircleOverlap zone, SceneObject goal) =>
+        goal.Get<Collider>() is { } c && zone.Get<Collider>() is { } z && Physics.Overlap(c, z);
+
+    private static bool? InVault(Runtime rt, PathGrid grid, Vector2 me)
+    {
+        var vault = rt.FindAll<Teleporter>().FirstOrDefault(t => !t.needsPower);
+        if (vault == null) return null;
+        return SameRegion(grid, me, vault.Object.Position2D);
+    }
+
+    private static bool SameRegion(PathGrid grid, Vector2 a, Vector2 b)
+    {
+        var (ax, ay) = grid.CellOf(a);
+        int ra = grid.RegionOf(ax, ay);
+        // An interactable stands on blocked cells; any free cell beside it will do.
+        for (int dy = -3; dy <= 3; dy++)
+            for (int dx = -3; dx <= 3; dx++)
+            {
+                var (bx, by) = grid.CellOf(b);
+                int rb = grid.RegionOf(bx + dx, by + dy);
+                if (rb != 0 && rb == ra) return true;
+            }
+        return false;
+    }
+
+    /// <summary>What is worth walking to now, in the order a sensible player would spend.</summary>
+    private (SceneObject?, string) PickGoal(Runtime rt, Player player, PathGrid grid, Vector2 me, float nearestZombie)
+    {
+        var w = player.weapons;
+        int money = player.money;
+        bool calm = nearestZombie > 8f;
+        bool Reach(SceneObject o) => !_refused.Contains(o) && SameRegion(grid, me, o.Position2D);
+
+        // A window it stands by, boarded up again while nothing is near.
+        foreach (var win in rt.FindAll<Game.Window>())
+            if (win.Health < 100f && calm && Vector2.Distance(win.Object.Position2D, me) < 5f && Reach(win.Object)) return (win.Object, "window");
+        if (!calm) return (null, "");
+
+        bool inVault = InVault(rt, grid, me) == true;
+        if (inVault)
+        {
+            // In the vault: the upgrade, a heal, then home through the pad.
+            if (w != null && money >= 7000 && !w.punched[w.currentWeapon] && rt.FindFirst<PackAPunch>() is { } up && Reach(up.Object)) return (up.Object, "punch");
+            if (player.health < 70f && money >= 1200)
+                foreach (var m in rt.FindAll<Perks>()) if (m.perkName == "Medic" && Reach(m.Object)) return (m.Object, "perk");
+            _visitedVault = true;
+            foreach (var t in rt.FindAll<Teleporter>()) if (!t.needsPower && Reach(t.Object)) return (t.Object, "teleporter");
+        }
+
+        // Then one wish at a time, saving for it rather than frittering the money on lesser things.
+        foreach (var (goal, key, price) in Wishes(rt, player, w))
+        {
+            if (goal == null || !Reach(goal)) continue;
+            return money >= price ? (goal, key) : (null, "");
+        }
+        return (null, "");
+    }
+
+    /// <summary>
+    /// What a sensible player buys, in order: a real weapon, the first door, the revive, the other doors,
+    /// strength, the power and the vault's upgrade, a spin of the box, the extra slot, the trap. Each with
+    /// what it wants in hand before going (the price and a little to spare).
+    /// </summary>
+    private IEnumerable<(SceneObject? goal, string key, int money)> Wishes(Runtime rt, Player player, Shooting? w)
+    {
+        if (w == null) yield break;
+        if (w.weaponID.All(id => id <= 0) || w.ammo.Sum() + w.chamber.Sum() < 30)
+        {
+            var shops = rt.FindAll<WeaponShop>().Where(s => s.weaponID != w.weaponID[w.currentWeapon]).OrderBy(s => s.price);
+            foreach (var shop in shops) yield return (shop.Object, "shop", shop.price + 100);
+        }
+        var doors = rt.FindAll<Door>();
+        if (doors.Count > 0) yield return (doors[0].Object, "door", doors[0].price + 200);
+        Perks? Machine(string name) => rt.FindAll<Perks>().FirstOrDefault(p => p.perkName == name);
+        if (!player.quickRevive && Machine("AngelRevive") is { works: true } revive) yield return (revive.Object, "perk", revive.cost + 200);
+        foreach (var d in doors.Skip(1)) yield return (d.Object, "door", d.price + 200);
+        if (!player.jugger && Machine("Strength") is { } strength) yield return (strength.Object, "perk", strength.cost + 200);
+        var pad = rt.FindAll<Teleporter>().FirstOrDefault(t => t.needsPower);
+        if (pad != null && (!_visitedVault || (player.money >= 7200 && !w.punched[w.currentWeapon])))
+        {
+            if (!player.power && rt.FindFirst<Power>() is { } sw) yield return (sw.Object, "power", 0);
+            else yield return (pad.Object, "teleporter", _visitedVault ? 7200 : 0);
+        }
+        if (rt.Clock.Time >= _nextBoxAt && rt.FindFirst<MagicBox>() is { } box) yield return (box.Object, "magic", 950 + 300);
+        if (!w.XtraGun && Machine("XtraGun") is { } xtra) yield return (xtra.Object, "perk", xtra.cost + 200);
+        if (rt.FindFirst<Game.Button>() is { pushed: false } trap) yield return (trap.Object, "button", 9000);
+    }
+
+    /// <summary>Whether a goal is still worth it (bought already, the box taken, the money gone).</summary>
+    private static bool StillWanted(Runtime rt, Player player, SceneObject goal, string key) => key switch
+    {
+        "window" => goal.Get<Game.Window>() is { Health: < 100f },
+        "shop" => goal.Get<WeaponShop>() is { } s && player.money >= s.price && player.weapons?.weaponID[player.weapons.currentWeapon] != s.weaponID,
+        "door" => goal.Get<Door>() is { } d && player.money >= d.price,
+        "perk" => goal.Get<Perks>() is { } p && player.money >= p.cost && p.perkName switch
+        {
+            "AngelRevive" => !player.quickRevive && p.works,
+            "Strength" => !player.jugger,
+            "XtraGun" => !(player.weapons?.XtraGun ?? true),
+            "Medic" => player.health < 100f,
+            _ => false,
+        },
+        // Opened, it waits for the take; the second press takes the weapon.
+        "magic" => goal.Get<MagicBox>() is { } m && (m.active || player.money >= 950),
+        "punch" => player.weapons is { } w && !w.punched[w.currentWeapon] && player.money >= 7000,
+        "power" => !player.power,
+        "teleporter" => true,
+        "button" => goal.Get<Game.Button>() is { pushed: false } && player.money >= 6000,
+        _ => false,
+    };
 
     private Vector2? NearestDropInSight(PathGrid? grid, Vector2 me)
     {

@@ -61,6 +61,8 @@ public static class GameSetup
         summary["dropsTaken"] = tally?.DropsTaken ?? 0;
         summary["instaKills"] = tally?.InstaKills ?? 0;
         summary["windowsRepaired"] = tally?.WindowsRepaired ?? 0;
+        summary["doorsOpened"] = tally?.DoorsOpened ?? 0;
+        summary["purchases"] = tally?.Purchases;
         summary["objects"] = rt.ObjectCount;
     }
 }

@@ -21,16 +21,49 @@ public sealed class GameTally : Behaviour
     /// <summary>Power-ups taken, and boards put back, as the player heard them.</summary>
     public int DropsTaken { get; private set; }
     public int WindowsRepaired { get; private set; }
+    public int DoorsOpened { get; private set; }
+    /// <summary>What the player bought or used, by kind: weapon, box, upgrade, perk, door, trap, teleport, repair.</summary>
+    public SortedDictionary<string, int> Purchases { get; } = new()
+    {
+        ["weapon"] = 0, ["box"] = 0, ["upgrade"] = 0, ["perk"] = 0, ["door"] = 0, ["trap"] = 0, ["teleport"] = 0, ["repair"] = 0,
+    };
+
+    private readonly List<Door> _doors = new();
+    private readonly List<MagicBox> _boxes = new();
+    private readonly List<Game.Button> _traps = new();
+    private readonly List<Perks> _medics = new();
+    private bool[] _boxOpen = [], _trapOn = [];
+    private int[] _slots = [];
+    private bool[] _punched = [];
+    private bool _jugger, _xtra, _revive;
+    private int _money;
 
     protected override void OnStart()
     {
         _lastTotal = Controller?.totalKills ?? 0;
         _heard = Runtime.Audio.RecordedTotal;
+        _doors.AddRange(Runtime.FindAll<Door>());
+        _boxes.AddRange(Runtime.FindAll<MagicBox>());
+        _traps.AddRange(Runtime.FindAll<Game.Button>());
+        _medics.AddRange(Runtime.FindAll<Perks>().Where(p => p.perkName == "Medic"));
+        _boxOpen = _boxes.Select(b => b.active).ToArray();
+        _trapOn = _traps.Select(t => t.pushed).ToArray();
+    }
+
+    // The player's own start may come after this one's: his state is first read after the first frame.
+    private void FirstLook()
+    {
+        var w = Player!.Get<Shooting>();
+        if (w == null) return;
+        _slots = (int[])w.weaponID.Clone();
+        _punched = (bool[])w.punched.Clone();
+        _jugger = Player.jugger; _xtra = w.XtraGun; _revive = Player.quickRevive; _money = Player.money;
     }
 
     protected override void AfterFrame()
     {
         Listen();
+        Watch();
         if (Controller == null || Player == null) return;
         int total = Controller.totalKills;
         // A kill in the frame the period ended still came while it was on.
@@ -51,7 +84,48 @@ public sealed class GameTally : Behaviour
             var e = record[i];
             if (e.Action != AudioAction.Play) continue;
             if (e.Clip == "PickUp") DropsTaken++;
-            else if (e.Clip == "Hammer") WindowsRepaired++;
+            else if (e.Clip == "Hammer") { WindowsRepaired++; Purchases["repair"]++; }
+            else if (e.Clip == "Teleporter") Purchases["teleport"]++;
         }
+    }
+
+    // What changed in the scene this frame, read as what the player bought.
+    private void Watch()
+    {
+        if (Player == null) return;
+        if (_slots.Length == 0) { FirstLook(); return; }
+        int opened = _doors.RemoveAll(d => !d.Object.IsLive);
+        DoorsOpened += opened;
+        Purchases["door"] += opened;
+        for (int i = 0; i < _boxes.Count; i++)
+        {
+            bool open = _boxes[i].Object.IsLive && _boxes[i].active;
+            if (open && !_boxOpen[i]) Purchases["box"]++;
+            _boxOpen[i] = open;
+        }
+        for (int i = 0; i < _traps.Count; i++)
+        {
+            bool on = _traps[i].Object.IsLive && _traps[i].pushed;
+            if (on && !_trapOn[i]) Purchases["trap"]++;
+            _trapOn[i] = on;
+        }
+        var w = Player.Get<Shooting>();
+        bool paid = Player.money < _money;
+        if (w != null && _slots.Length == w.weaponID.Length)
+            for (int i = 0; i < _slots.Length; i++)
+            {
+                // A wall weapon costs money; the box's weapon comes free and was counted when the box opened.
+                if (w.weaponID[i] != _slots[i] && paid) Purchases["weapon"]++;
+                if (w.punched[i] && !_punched[i]) Purchases["upgrade"]++;
+                _slots[i] = w.weaponID[i];
+                _punched[i] = w.punched[i];
+            }
+        bool xtra = w?.XtraGun ?? false;
+        if (Player.jugger && !_jugger) Purchases["perk"]++;
+        if (xtra && !_xtra) Purchases["perk"]++;
+        if (Player.quickRevive && !_revive) Purchases["perk"]++;
+        Purchases["perk"] += _medics.RemoveAll(m => !m.Object.IsLive);
+        _jugger = Player.jugger; _xtra = xtra; _revive = Player.quickRevive;
+        _money = Player.money;
     }
 }
