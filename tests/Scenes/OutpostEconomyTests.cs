@@ -201,4 +201,31 @@ public class OutpostEconomyTests
         Assert.Equal(box.weaponID, s.weaponID[s.currentWeapon]);
         Assert.Equal(0, g.Player.money);
     }
+
+    [Fact]
+    public void The_runs_summary_counts_what_was_bought_used_and_picked_up_as_it_happened()
+    {
+        var g = new Outpost();
+        var tally = g.Rt.FindFirst<Holdout.Content.Scenes.GameTally>()!;
+        g.Player.money = 600 + 750 + 1500 + 950 + 100;
+        g.StandBy("Carbine"); g.Press();
+        g.StandBy("WorkshopDoor"); g.Press(); g.Step(70);
+        g.StandBy("AngelRevive"); g.Press();
+        g.StandBy("RandomBox"); g.Press(); g.Press();           // open it, take the weapon: one box, no second weapon
+        g.StandBy("PowerSwitch"); g.Press();
+        g.StandBy("LabTeleporter"); g.Press();
+        var window = g.Object("HallWindowN").Get<Holdout.Game.Window>()!;
+        window.TakeDamage(50f);
+        g.StandBy("HallWindowN"); g.Press();
+        g.Player.GetDrop(1);
+        g.Step(2);
+        var expected = new SortedDictionary<string, int>
+        {
+            ["box"] = 1, ["door"] = 1, ["perk"] = 1, ["repair"] = 1, ["teleport"] = 1, ["trap"] = 0, ["upgrade"] = 0, ["weapon"] = 1,
+        };
+        Assert.Equal(expected, tally.Purchases);
+        Assert.Equal(1, tally.DoorsOpened);
+        Assert.Equal(1, tally.WindowsRepaired);
+        Assert.Equal(1, tally.DropsTaken);
+    }
 }

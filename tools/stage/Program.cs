@@ -88,6 +88,27 @@ var stages = new Dictionary<string, Action<Stage>>
         s.Frames(5);
         s.Shot("drops-2-instakill");
     },
+    ["shop"] = s =>
+    {
+        // Every point of sale with its prompt, then bought, in the order a player meets them.
+        s.Player.money = 30000;
+        s.StandAt(s.Player.Object.Position2D);
+        var steps = new (string name, int presses)[]
+        {
+            ("Carbine", 1), ("AngelRevive", 1), ("WorkshopDoor", 1), ("Shotgun", 1), ("SMG", 0), ("YardDoor", 1), ("RandomBox", 1),
+            ("Strength", 1), ("TrapButton", 1), ("LabDoor", 1), ("XtraGun", 1), ("PowerSwitch", 1), ("LabTeleporter", 1),
+            ("UpgradeMachine", 1), ("Medic", 0), ("VaultTeleporter", 0),
+        };
+        int n = 0;
+        foreach (var (name, presses) in steps)
+        {
+            s.StandBy(name);
+            s.Frames(20);
+            s.Shot($"shop-{n++:00}-{name}-prompt");
+            for (int i = 0; i < presses; i++) { s.Press(); s.Frames(40); }
+            if (presses > 0) s.Shot($"shop-{n++:00}-{name}-after");
+        }
+    },
 };
 
 foreach (var (name, stage) in stages)
@@ -111,6 +132,32 @@ sealed class Stage(Runtime rt, Renderer renderer, string outDir)
     public Player Player => rt.FindFirst<Player>()!;
 
     public Holdout.Game.Window Window(string name) => rt.FindAll<Holdout.Game.Window>().First(w => w.Object.Name == name);
+
+    /// <summary>The action button, pressed as a player presses it.</summary>
+    public void Press() => rt.FindAll<Holdout.Platform.Button>(includeInactive: true).First(b => b.Shortcut == "action").Press();
+
+    /// <summary>Puts the player on open floor beside a map object, facing it, the camera on him.</summary>
+    public void StandBy(string name)
+    {
+        var map = MapFile.LoadDefault().Map!;
+        var o = map.Get(name);
+        foreach (var d in new[] { new Vector2(0, -1), new Vector2(0, 1), new Vector2(1, 0), new Vector2(-1, 0) })
+        {
+            var at = o.WorldCenter + d * (MathF.Abs(Vector2.Dot(d, o.Size)) / 2f + 0.55f);
+            bool clear = true;
+            for (float dx = -0.45f; dx <= 0.45f && clear; dx += 0.45f)
+                for (float dy = -0.45f; dy <= 0.45f && clear; dy += 0.45f)
+                {
+                    var (c, r) = map.WorldToCell(at + new Vector2(dx, dy));
+                    clear = map[c, r] is MapCell.Floor or MapCell.Outside && !map.OfKind("cover").Any(k => k.Cells.Contains((c, r)));
+                }
+            if (!clear) continue;
+            StandAt(at);
+            var p = rt.FindWithTag("Player")!;
+            p.Rotation = new Vector3(0, 0, MathF.Atan2(-d.Y, -d.X) * 180f / MathF.PI);
+            return;
+        }
+    }
 
     public Joystick Stick(string role) => rt.FindAll<Joystick>(includeInactive: true).First(j => j.Role == role);
 
