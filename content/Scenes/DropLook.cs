@@ -21,9 +21,9 @@ public sealed class DropLook : Behaviour
 
     public static Color GlowOf(int kind) => kind switch
     {
-        1 or 2 => new Color(255, 90, 70),     // instant kill
-        3 or 4 => new Color(255, 210, 90),    // full ammunition
-        _ => new Color(120, 200, 255),        // the hammer
+        1 or 2 => new Color(255, 90, 70),     // instant kill: the red diamond
+        3 or 4 => new Color(120, 235, 120),   // full ammunition: the green disc
+        _ => new Color(255, 215, 90),         // the hammer: the yellow square
     };
 
     protected override void OnStart()
