@@ -236,15 +236,7 @@ public class Player : Behaviour
 
         money -= price;
         w.weaponID[slot] = weaponID;
-        w.weaponName[slot] = weaponName;
-        w.ammo[slot] = maxAmmo;
-        w.maxAmmo[slot] = maxAmmo;
-        w.chamber[slot] = chamberCap;
-        w.chamberCap[slot] = chamberCap;
-        w.fireRate[slot] = fireRate;
-        w.reloadTime[slot] = reloadTime;
-        w.bullet[slot] = bullet;
-        w.weaponspr[slot] = spr;
+        WriteStats(w, slot, weaponName, maxAmmo, chamberCap, fireRate, reloadTime, bullet, spr);
         w.shootAnim[slot] = shootAnim;
         w.punched[slot] = false;
         w.overriders[slot] = overrider;
@@ -260,6 +252,17 @@ public class Player : Behaviour
         var w = weapons;
         if (w == null) return;
         int slot = w.currentWeapon;
+        WriteStats(w, slot, weaponName, maxAmmo, chamberCap, fireRate, reloadTime, bullet, spr);
+        w.punched[slot] = true;
+        w.ChangeWeapon();
+        audioManager?.Play("CaChing");
+        Log.Info("upgrade");
+    }
+
+    // What a purchase and an upgrade both write into a slot, in the same order: the magazine and reserve start full.
+    private static void WriteStats(Shooting w, int slot, string weaponName, int maxAmmo, int chamberCap, float fireRate,
+                                   float reloadTime, Template? bullet, Sprite? spr)
+    {
         w.weaponName[slot] = weaponName;
         w.ammo[slot] = maxAmmo;
         w.maxAmmo[slot] = maxAmmo;
@@ -269,10 +272,6 @@ public class Player : Behaviour
         w.reloadTime[slot] = reloadTime;
         w.bullet[slot] = bullet;
         w.weaponspr[slot] = spr;
-        w.punched[slot] = true;
-        w.ChangeWeapon();
-        audioManager?.Play("CaChing");
-        Log.Info("upgrade");
     }
 
     public void EarnMoney(int amount)
