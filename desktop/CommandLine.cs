@@ -17,6 +17,7 @@ public sealed record LaunchOptions
     public bool Fullscreen { get; init; }
     public bool Bot { get; init; }
     public bool Trace { get; init; }
+    public string? CheckMapPath { get; init; }
 }
 
 public static class CommandLine
@@ -36,6 +37,7 @@ public static class CommandLine
           --bot                   an autopilot plays, through the same controls a person uses
           --ads MODE              the stand-in advertisement: ready (default), unready, fail or skip
           --trace                 print a line when the scene or the time scale changes (for scripted checks)
+          --check-map FILE        check a map file for a map maker and exit: 0 playable, 1 not
           -h, --help              this text
         """;
 
@@ -56,8 +58,9 @@ public static class CommandLine
         var bot = new Option<bool>("--bot");
         var ads = new Option<string>("--ads");
         var trace = new Option<bool>("--trace");
+        var checkMap = new Option<string>("--check-map");
         var helpOpt = new Option<bool>("--help", "-h");
-        var root = new RootCommand("Holdout") { headless, seconds, seed, map, start, screenshot, frames, window, fullscreen, bot, ads, trace, helpOpt };
+        var root = new RootCommand("Holdout") { headless, seconds, seed, map, start, screenshot, frames, window, fullscreen, bot, ads, trace, checkMap, helpOpt };
         // Our own usage text and help handling.
         for (int i = root.Options.Count - 1; i >= 0; i--)
             if (root.Options[i] is System.CommandLine.Help.HelpOption || root.Options[i] is VersionOption) root.Options.RemoveAt(i);
@@ -114,6 +117,11 @@ public static class CommandLine
             if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 320 || h < 200 || w > 10000 || h > 10000)
             { error = $"--window: '{win}' is not a size like 1280x720 (at least 320x200)"; return null; }
             o = o with { WindowWidth = w, WindowHeight = h };
+        }
+        if (r.GetValue(checkMap) is { } cm)
+        {
+            if (cm.Length == 0) { error = "--check-map: the file name is empty"; return null; }
+            o = o with { CheckMapPath = cm };
         }
         return o with { Game = game };
     }

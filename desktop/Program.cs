@@ -15,6 +15,14 @@ public static class Program
             return 2;
         }
 
+        if (options.CheckMapPath is { } check)
+        {
+            // A map maker's report: everything the reader says and what a playable map needs.
+            var report = Holdout.Content.Maps.MapCheck.Check(Holdout.Content.Maps.MapFile.Load(check));
+            Console.Out.WriteLine(report);
+            return report.Playable ? 0 : 1;
+        }
+
         var map = GameSetup.LoadMap(options.Game.MapPath, out var mapError);
         if (map == null)
         {
