@@ -94,10 +94,12 @@ public static class FlowPanels
     private static (SceneObject panel, Label kills, Label round) BuildGameOver(SceneObject root, ArtBook art, GameManager gm, PlayAd ads)
     {
         var panel = Screen(root, "GameOverPanel", new Color(10, 2, 2, 200));
-        var plate = Plate(panel, art, new Vector2(620, 500));
-        Ui.Label(plate, "Title", "GAME OVER", Ui.Top, new Vector2(0, 30), new Vector2(580, 90), 84f, Blood);
-        var round = Ui.Label(plate, "RoundText", "ROUND 1", Ui.Top, new Vector2(0, 134), new Vector2(560, 56), 48f, Hud.Gold);
-        var kills = Ui.Label(plate, "KillsText", "TOTAL KILLS: 0", Ui.Top, new Vector2(0, 194), new Vector2(560, 44), 36f, Color.White);
+        var plate = Plate(panel, art, new Vector2(560, 500));
+        plate.Get<Panel>()!.Position = new Vector2(-290, 0);
+        BuildRecap(panel, art);
+        Ui.Label(plate, "Title", "GAME OVER", Ui.Top, new Vector2(0, 30), new Vector2(520, 90), 84f, Blood);
+        var round = Ui.Label(plate, "RoundText", "ROUND 1", Ui.Top, new Vector2(0, 134), new Vector2(520, 56), 48f, Hud.Gold);
+        var kills = Ui.Label(plate, "KillsText", "TOTAL KILLS: 0", Ui.Top, new Vector2(0, 194), new Vector2(520, 44), 36f, Color.White);
         var sprite = art.Get("MenuButton");
         var size = new Vector2(360, 76);
         Ui.Button(plate, "RestartButton", "RESTART", gm.Restart, Ui.Top, new Vector2(0, 262), size, sprite, 38f);
@@ -107,6 +109,36 @@ public static class FlowPanels
         adButton.TextColor = Subtle;
         panel.SetActive(false);
         return (panel, kills, round);
+    }
+
+    /// <summary>The recap beside the game-over plate: each round's kills, money and lowest health.</summary>
+    private static void BuildRecap(SceneObject panel, ArtBook art)
+    {
+        var plate = Ui.Child(panel, "RecapPlate");
+        plate.Add<Panel>(p => { Ui.Place(p, Ui.Center, new Vector2(300, 0), new Vector2(600, 500)); p.Sprite = art.Get("Panel"); });
+        Ui.Label(plate, "Title", "YOUR GAME", Ui.Top, new Vector2(0, 26), new Vector2(560, 50), 40f, Color.White);
+        // The key: one swatch of the chart's own bar each.
+        var keys = new (string text, Color colour)[]
+        {
+            ("KILLS", RecapChart.KillsColour), ("EARNED", RecapChart.EarnedColour), ("SPENT", RecapChart.SpentColour), ("LOWEST HEALTH", RecapChart.HealthColour),
+        };
+        float x = -250;
+        foreach (var (text, colour) in keys)
+        {
+            float sx = x;
+            Ui.Child(plate, "Key" + text).Add<Panel>(p =>
+            {
+                Ui.Place(p, Ui.Top, new Vector2(sx + 8, 92), new Vector2(16, text == "LOWEST HEALTH" ? 4 : 16));
+                p.Background = colour;
+                p.CornerRadius = 3;
+            });
+            float w = 18 + text.Length * 11;
+            Ui.Label(plate, "KeyText" + text, text, Ui.Top, new Vector2(x + 22 + w / 2, 92), new Vector2(w, 22), 18f, Subtle, TextAlign.Left);
+            x += w + 34;
+        }
+        var chart = Ui.Child(plate, "Chart");
+        chart.Add<Panel>(p => { Ui.Place(p, Ui.Center, new Vector2(0, 40), new Vector2(540, 300)); p.Background = new Color(0, 0, 0, 60); p.CornerRadius = 6; });
+        chart.Add<RecapChart>(c => { c.Art = art; c.Area = new Vector2(520, 270); });
     }
 
     // ---- the house advertisement ----

@@ -28,6 +28,11 @@ public sealed class GameTally : Behaviour
         ["weapon"] = 0, ["box"] = 0, ["upgrade"] = 0, ["perk"] = 0, ["door"] = 0, ["trap"] = 0, ["teleport"] = 0, ["repair"] = 0,
     };
 
+    /// <summary>Each round of this game as it went, for the recap on the game-over screen.</summary>
+    public IReadOnlyList<RoundFigures> Rounds => _rounds;
+    private readonly List<RoundFigures> _rounds = new();
+    private int _roundMoney = int.MinValue;
+
     private readonly List<Door> _doors = new();
     private readonly List<MagicBox> _boxes = new();
     private readonly List<Game.Button> _traps = new();
@@ -41,6 +46,7 @@ public sealed class GameTally : Behaviour
     protected override void OnStart()
     {
         _lastTotal = Controller?.totalKills ?? 0;
+        _recapKills = _lastTotal;
         _heard = Runtime.Audio.RecordedTotal;
         _doors.AddRange(Runtime.FindAll<Door>());
         _boxes.AddRange(Runtime.FindAll<MagicBox>());
@@ -63,6 +69,7 @@ public sealed class GameTally : Behaviour
     protected override void AfterFrame()
     {
         Listen();
+        Recap();
         Watch();
         if (Controller == null || Player == null) return;
         int total = Controller.totalKills;
@@ -71,6 +78,25 @@ public sealed class GameTally : Behaviour
         _lastTotal = total;
         _instaBefore = Player.instaKill;
     }
+
+    // The frame's kills, money and hurt go to the round they happened in: a round's last kill moves the
+    // round number on in the same frame, so the figures are booked before the new round opens.
+    private void Recap()
+    {
+        if (Controller == null || Player == null) return;
+        if (_rounds.Count == 0) _rounds.Add(new RoundFigures(Controller.Round));
+        var now = _rounds[^1];
+        if (_roundMoney == int.MinValue) _roundMoney = Player.money;
+        int delta = Player.money - _roundMoney;
+        _roundMoney = Player.money;
+        if (delta > 0) now.Earned += delta; else now.Spent -= delta;
+        now.Kills += Controller.totalKills - _recapKills;
+        _recapKills = Controller.totalKills;
+        now.LowestHealth = MathF.Min(now.LowestHealth, Player.health);
+        if (Controller.Round != now.Round) _rounds.Add(new RoundFigures(Controller.Round) { LowestHealth = Player.health });
+    }
+
+    private int _recapKills;
 
     // The sounds of this frame: the record keeps only its latest events, so they are counted as they come.
     private void Listen()
@@ -128,4 +154,14 @@ public sealed class GameTally : Behaviour
         _jugger = Player.jugger; _xtra = xtra; _revive = Player.quickRevive;
         _money = Player.money;
     }
+}
+
+/// <summary>One round of a game: its kills, the money earned and spent in it, and the lowest health reached.</summary>
+public sealed class RoundFigures(int round)
+{
+    public int Round { get; } = round;
+    public int Kills;
+    public int Earned;
+    public int Spent;
+    public float LowestHealth = 100f;
 }

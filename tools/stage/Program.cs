@@ -109,12 +109,22 @@ var stages = new Dictionary<string, Action<Stage>>
             if (presses > 0) s.Shot($"shop-{n++:00}-{name}-after");
         }
     },
+    ["recap"] = s =>
+    {
+        // A real game played by the autopilot to its end, then the game-over screen with its recap.
+        s.Rt.InputFeed = new Bot();
+        var gm = s.Rt.FindFirst<GameManager>()!;
+        for (int i = 0; i < 60 * 60 * 40 && !gm.gameOverMenu!.ActiveSelf; i++) s.Rt.Step(1f / 60f);
+        s.Frames(30);
+        s.Shot("recap-gameover");
+    },
 };
 
 foreach (var (name, stage) in stages)
 {
     if (wanted.Count > 0 && !wanted.Contains(name)) continue;
-    var rt = GameSetup.CreateRuntime(new GameOptions { StartScene = "map", Seed = 3, EchoLog = false }, assets, map);
+    // The recap's game ends at its first death: no advertisement revive.
+    var rt = GameSetup.CreateRuntime(new GameOptions { StartScene = "map", Seed = 3, EchoLog = false, Ads = name == "recap" ? "unready" : "ready" }, assets, map);
     var s = new Stage(rt, renderer, outDir);
     s.Frames(2);
     stage(s);
