@@ -68,6 +68,7 @@ public sealed class Renderer : IDisposable
         _screenH = screenH;
         _uiScale = UiLayout.Scale(screenW, screenH);
         var cam = rt.FindFirst<Camera>();
+        if (cam != null && screenH > 0) cam.Aspect = screenW / (float)screenH;
         _camera = cam != null ? cam.Object.Position2D : Vector2.Zero;
         _ppu = cam != null ? screenH / Math.Max(0.1f, cam.ViewHeight) : 64f;
         Raylib.ClearBackground(Rc(cam?.Background ?? new Color(10, 11, 14)));
@@ -277,6 +278,13 @@ public sealed class Renderer : IDisposable
         float fill = Math.Clamp(img.Fill, 0f, 1f);
         if (fill <= 0) return;
         var src = slot.Source;
+        if (img.Rotation != 0f)
+        {
+            // Turned about its centre (a whole picture: a bar's fill does not turn).
+            var mid = new Vector2(dst.X + dst.W / 2, dst.Y + dst.H / 2);
+            Raylib.DrawTexturePro(slot.Texture, src, new Rectangle(mid.X, mid.Y, dst.W, dst.H), new Vector2(dst.W / 2, dst.H / 2), -img.Rotation, Pm(img.Tint));
+            return;
+        }
         src.Width *= fill;
         Raylib.DrawTexturePro(slot.Texture, src, new Rectangle(dst.X, dst.Y, dst.W * fill, dst.H), Vector2.Zero, 0, Pm(img.Tint));
     }

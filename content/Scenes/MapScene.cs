@@ -29,6 +29,7 @@ public static class MapScene
 
         var start = map.OfKind("start").First().WorldCenter;
         var hud = Hud.Build(rt, art);
+        Ui.Child(hud.Root, "Threats").Add<ThreatMarkers>(t => { t.Art = art; t.Hud = hud.Root; });
         var player = PlayerRig.Build(rt, assets, templates, start, hud, controller, gameManager, windows);
 
         controller.player = player;

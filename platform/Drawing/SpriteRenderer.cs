@@ -21,6 +21,8 @@ public sealed class Camera : Behaviour
     public SceneObject? Follow;
     /// <summary>How fast the camera catches up (per second); 0 snaps.</summary>
     public float FollowSharpness = 8f;
+    /// <summary>The view's width over its height, as the window last drew it.</summary>
+    public float Aspect = 16f / 9f;
 
     protected internal override void AfterFrame()
     {

@@ -84,6 +84,8 @@ public sealed class Image : UiElement
     public Color Tint = Color.White;
     /// <summary>How much of the picture shows, from the left (bars).</summary>
     public float Fill = 1f;
+    /// <summary>Turn about its centre, in degrees, counter-clockwise as in the world.</summary>
+    public float Rotation;
     public bool PreserveAspect = true;
 }
 

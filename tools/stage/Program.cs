@@ -109,6 +109,19 @@ var stages = new Dictionary<string, Action<Stage>>
             if (presses > 0) s.Shot($"shop-{n++:00}-{name}-after");
         }
     },
+    ["threat"] = s =>
+    {
+        // Zombies closing in from out of sight, and a window far off losing its boards.
+        var at = s.Player.Object.Position2D;
+        s.StandAt(at);
+        var zombie = new Templates(assets).Zombie;
+        foreach (var d in new[] { new Vector2(-3, -9.4f), new Vector2(16.5f, 2), new Vector2(2, 9.3f) })
+            s.Rt.Clone(zombie, new Vector3(at + d, 0));
+        s.Frames(10);
+        s.Window("WorkshopWindowE").TakeDamage(33.4f);
+        s.Frames(2);
+        s.Shot("threat-markers");
+    },
     ["recap"] = s =>
     {
         // A real game played by the autopilot to its end, then the game-over screen with its recap.
