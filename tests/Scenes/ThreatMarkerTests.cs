@@ -62,7 +62,7 @@ public class ThreatMarkerTests
         var shown = Assert.Single(g.Markers.Shown);
         Assert.Equal(ThreatMarkers.Kind.Zombie, shown.kind);
         Assert.True(shown.at.Y > 720 - ThreatMarkers.Margin - 2, $"on the bottom edge: {shown.at}");
-        var marker = g.Markers.Object.Children.Select(c => c.Get<Image>()!).First(i => i.Object.ActiveSelf);
+        var marker = g.Markers.Object.Children.Select(c => c.Get<Image>()).OfType<Image>().First(i => i.Object.ActiveSelf);
         Assert.InRange(marker.Rotation, -96f, -84f);   // down, give or take its first steps
         float closer = shown.size;
 
