@@ -40,12 +40,12 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         if (v.Streams)
         {
             Raylib.StopMusicStream(v.Music);
-            Raylib.SetMusicVolume(v.Music, s.Volume);
+            Raylib.SetMusicVolume(v.Music, s.HeardVolume);
             Raylib.PlayMusicStream(v.Music);
         }
         else
         {
-            Raylib.SetSoundVolume(v.Sound, s.Volume);
+            Raylib.SetSoundVolume(v.Sound, s.HeardVolume);
             Raylib.PlaySound(v.Sound);   // from the start, even if it was playing
         }
         v.Started = true;
@@ -91,8 +91,8 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         foreach (var s in playing)
         {
             if (!_voices.TryGetValue(s, out var v) || !v.Started) continue;
-            if (v.Streams) { Raylib.SetMusicVolume(v.Music, s.Volume); Raylib.UpdateMusicStream(v.Music); }
-            else Raylib.SetSoundVolume(v.Sound, s.Volume);
+            if (v.Streams) { Raylib.SetMusicVolume(v.Music, s.HeardVolume); Raylib.UpdateMusicStream(v.Music); }
+            else Raylib.SetSoundVolume(v.Sound, s.HeardVolume);
         }
     }
 

@@ -41,6 +41,8 @@ public sealed class Renderer : IDisposable
 
     // The view of this frame.
     private float _screenW, _screenH, _ppu, _uiScale;
+    // Larger interface text, as the player asked for it (labels and buttons; the world's texts keep their size).
+    private float _textScale = 1f;
     private Vector2 _camera;
 
     /// <summary>Small text reads crisper from a face painted near its size than shrunk from the big one.</summary>
@@ -62,11 +64,14 @@ public sealed class Renderer : IDisposable
 
     public float UiScale => _uiScale;
 
+
+
     public void Draw(Runtime rt, int screenW, int screenH)
     {
         _screenW = screenW;
         _screenH = screenH;
         _uiScale = UiLayout.Scale(screenW, screenH);
+        _textScale = UiLayout.TextScale(rt);
         var cam = rt.FindFirst<Camera>();
         if (cam != null && screenH > 0) cam.Aspect = screenW / (float)screenH;
         _camera = cam != null ? cam.Object.Position2D : Vector2.Zero;
@@ -292,7 +297,7 @@ public sealed class Renderer : IDisposable
     private void DrawLabel(Label l, UiRect r)
     {
         if (l.Text.Length == 0) return;
-        float size = l.FontSize * _uiScale;
+        float size = l.FontSize * _uiScale * _textScale;
         var m = FontFor(size).Measure(l.Text, size);
         float x = l.Align switch { TextAlign.Left => r.X, TextAlign.Right => r.X + r.W - m.X, _ => r.X + (r.W - m.X) / 2 };
         float y = r.Y + (r.H - m.Y) / 2;
@@ -322,7 +327,7 @@ public sealed class Renderer : IDisposable
             Raylib.DrawRectangleRoundedLinesEx(Rect(Grow(dr, 3 * _uiScale)), Roundness(dr, 16 * _uiScale), 8, 3 * _uiScale, Pm(new Color(255, 214, 92, 230)));
         if (b.Text.Length > 0)
         {
-            float size = b.FontSize * _uiScale;
+            float size = b.FontSize * _uiScale * _textScale;
             var m = FontFor(size).Measure(b.Text, size);
             Text(b.Text, dr.X + (dr.W - m.X) / 2, dr.Y + (dr.H - m.Y) / 2, size, b.Interactable ? b.TextColor : new Color(170, 170, 170), TextAlign.Center, true);
         }

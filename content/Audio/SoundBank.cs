@@ -160,7 +160,7 @@ public sealed class SoundBank
         var musicNames = new HashSet<string>(StringComparer.Ordinal); var loops = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < songs.Length; i++)
         {
-            clips[Songs[i].Name] = new AudioClip(Songs[i].Name, music[i], MusicRate);
+            clips[Songs[i].Name] = new AudioClip(Songs[i].Name, music[i], MusicRate) { IsMusic = true };
             musicNames.Add(Songs[i].Name); loops.Add(Songs[i].Name);
         }
         for (int i = 0; i < Recipes.Length; i++)

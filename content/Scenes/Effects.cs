@@ -19,7 +19,7 @@ public sealed class MuzzleFlash : Behaviour
         if (slot == _lastSlot && chamber == _lastChamber - 1) _until = Clock.Time + Show;
         _lastSlot = slot;
         _lastChamber = chamber;
-        r.Enabled = Clock.Time < _until;
+        r.Enabled = Clock.Time < _until && Comfort.Of(Runtime).Flashes;
     }
 }
 

@@ -50,13 +50,16 @@ public static class FlowPanels
     private static SceneObject BuildPause(SceneObject root, ArtBook art, GameManager gm)
     {
         var panel = Screen(root, "PausePanel", Dim);
-        var plate = Plate(panel, art, new Vector2(500, 440));
+        var plate = Plate(panel, art, new Vector2(500, 530));
+        // Inside the pause panel, so it goes with it when the game resumes.
+        var comfort = ComfortPanel.Build(panel, art, root.Runtime!, plate);
         Ui.Label(plate, "Title", "PAUSED", Ui.Top, new Vector2(0, 34), new Vector2(440, 80), 72f, Color.White);
         var sprite = art.Get("MenuButton");
         var size = new Vector2(360, 76);
         Ui.Button(plate, "ResumeButton", "RESUME", gm.Resume, Ui.Top, new Vector2(0, 142), size, sprite, 38f, shortcut: "resume");
         Ui.Button(plate, "RestartButton", "RESTART", gm.Restart, Ui.Top, new Vector2(0, 234), size, sprite, 38f);
         Ui.Button(plate, "MenuButton", "MAIN MENU", gm.MainMenu, Ui.Top, new Vector2(0, 326), size, sprite, 38f);
+        Ui.Button(plate, "SettingsButton", "SETTINGS", ComfortPanel.Opener(comfort, plate), Ui.Top, new Vector2(0, 418), size, sprite, 38f);
         panel.SetActive(false);
         return panel;
     }

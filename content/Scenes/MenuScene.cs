@@ -46,7 +46,8 @@ public static class MenuScene
         gm.MainMenuPanel = main;
         gm.TutorialPanel = tutorial;
 
-        BuildMain(main, art, gm);
+        var comfort = ComfortPanel.Build(canvas, art, rt, main);
+        BuildMain(main, art, gm, ComfortPanel.Opener(comfort, main));
         BuildTutorial(tutorial, art, assets.Font, gm);
         tutorial.SetActive(false);
     }
@@ -57,25 +58,26 @@ public static class MenuScene
     /// <summary>One dark pixel, scaled over the whole screen.</summary>
     private static Sprite Shade(string name, byte alpha) => new(name, 1, 1, new byte[] { 6, 8, 10, alpha }, pixelsPerUnit: 1f);
 
-    private static void BuildMain(SceneObject main, ArtBook art, GameManager gm)
+    private static void BuildMain(SceneObject main, ArtBook art, GameManager gm, Action openSettings)
     {
         Ui.Label(main, "Title", "HOLDOUT", Ui.Top, new Vector2(0, 76), new Vector2(900, 150), 150f, Title);
         Ui.Label(main, "Tagline", "BOARD THE WINDOWS. HOLD THE LINE.", Ui.Top, new Vector2(0, 210), new Vector2(900, 40), 30f, Subtle);
 
         var buttons = Ui.Child(main, "Buttons");
-        buttons.Add<Panel>(p => { Ui.Place(p, Ui.Top, new Vector2(0, 326), new Vector2(380, 280)); p.Background = Color.Clear; });
+        buttons.Add<Panel>(p => { Ui.Place(p, Ui.Top, new Vector2(0, 300), new Vector2(380, 350)); p.Background = Color.Clear; });
         var sprite = art.Get("MenuButton");
-        var size = new Vector2(380, 80);
-        Button? play = null, how = null, quit = null;
+        var size = new Vector2(380, 76);
+        Button? play = null, how = null, quit = null, settings = null;
         play = Ui.Button(buttons, "PlayButton", "PLAY", () =>
         {
             // One press starts the game; the menu locks for the second before the map loads.
             play!.Text = "GET READY…";
-            play.Interactable = how!.Interactable = quit!.Interactable = false;
+            play.Interactable = how!.Interactable = quit!.Interactable = settings!.Interactable = false;
             gm.PlayButton();
         }, Ui.Top, new Vector2(0, 0), size, sprite, 42f);
-        how = Ui.Button(buttons, "TutorialButton", "HOW TO PLAY", gm.Tutorial, Ui.Top, new Vector2(0, 98), size, sprite, 38f);
-        quit = Ui.Button(buttons, "QuitButton", "QUIT", gm.Quit, Ui.Top, new Vector2(0, 196), size, sprite, 42f, shortcut: "back");
+        how = Ui.Button(buttons, "TutorialButton", "HOW TO PLAY", gm.Tutorial, Ui.Top, new Vector2(0, 90), size, sprite, 38f);
+        settings = Ui.Button(buttons, "SettingsButton", "SETTINGS", openSettings, Ui.Top, new Vector2(0, 180), size, sprite, 38f);
+        quit = Ui.Button(buttons, "QuitButton", "QUIT", gm.Quit, Ui.Top, new Vector2(0, 270), size, sprite, 42f, shortcut: "back");
 
         // The sound switch, top right: a round plate with the picture for the switch's state.
         var soundObj = Ui.Child(main, "SoundButton");

@@ -48,7 +48,10 @@ public static class PlayerRig
             .Transition(new AnimTransition("*", "Jump", false, new AnimCondition("Jump", AnimCompare.Trigger)))
             .Transition(new AnimTransition("Hurt", "Idle", hasExitTime: true))
             .Transition(new AnimTransition("Jump", "Idle", hasExitTime: true));
-        p.Add<Animator>(a => { a.Controller = own; a.Target = bodySprite; });
+        var fx = p.Add<Animator>(a => { a.Controller = own; a.Target = bodySprite; });
+        // With flashes off, a hit shows without the blinking.
+        var steady = new AnimOverrides("PlayerFxSteady").Replace("Hurt", new AnimClip("Hurt", 0.3f, false, null));
+        p.Add<FlashesOff>(f => { f.Fx = fx; f.Steady = steady; });
 
         var firePoint = p.AddChild(new SceneObject("FirePoint") { LocalPosition = new Vector3(0.78f, -0.1f, 0) });
         var flash = firePoint.AddChild(new SceneObject("MuzzleFlash"));
@@ -135,7 +138,24 @@ public sealed class LowHealthGlow : Behaviour
         var p = Get<Player>();
         if (p == null || Overlay == null) return;
         float t = Math.Clamp((45f - p.health) / 45f, 0f, 1f);
-        float pulse = 0.85f + 0.15f * MathF.Sin(Clock.RealTime * 6f);
+        // With flashes off the edge holds steady instead of pulsing.
+        float pulse = Comfort.Of(Runtime).Flashes ? 0.85f + 0.15f * MathF.Sin(Clock.RealTime * 6f) : 0.9f;
         Overlay.Tint = new Color(255, 255, 255, (byte)(t * pulse * 255));
+    }
+}
+
+/// <summary>Swaps the player's hurt blink for a steady look while the player has flashes off.</summary>
+public sealed class FlashesOff : Behaviour
+{
+    public Animator? Fx;
+    public AnimOverrides? Steady;
+    private bool _steady;
+
+    protected override void OnFrame()
+    {
+        bool want = !Comfort.Of(Runtime).Flashes;
+        if (want == _steady || Fx == null) return;
+        _steady = want;
+        Fx.SetOverrides(want ? Steady : null);
     }
 }

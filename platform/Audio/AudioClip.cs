@@ -10,6 +10,9 @@ public sealed class AudioClip
     /// <summary>Set by the host when it first uploads the clip; opaque to everything else.</summary>
     public object? HostHandle { get; set; }
 
+    /// <summary>Music is heard at the music volume, everything else at the effects volume.</summary>
+    public bool IsMusic { get; init; }
+
     public AudioClip(string name, float[] samples, int sampleRate = 44100)
     {
         if (sampleRate <= 0) throw new ArgumentException($"clip '{name}' has a bad sample rate");

@@ -10,6 +10,17 @@ public sealed class AudioSource : Behaviour
 
     public bool IsPlaying => Object?.Runtime != null && Runtime.Audio.IsPlaying(this);
 
+    /// <summary>The volume it is heard at: its own, times the player's music or effects volume.</summary>
+    public float HeardVolume
+    {
+        get
+        {
+            if (Object?.Runtime is not { } rt) return Volume;
+            var c = Comfort.Of(rt);
+            return Volume * (Clip?.IsMusic == true ? c.MusicVolume : c.EffectsVolume);
+        }
+    }
+
     public void Play()
     {
         if (Object?.Runtime == null || Dead) return;

@@ -44,6 +44,9 @@ public static class UiLayout
     public static float Scale(float screenW, float screenH) =>
         Math.Max(0.05f, Math.Min(screenW / ReferenceWidth, screenH / ReferenceHeight));
 
+    /// <summary>How much larger than laid out the interface writes, for this runtime's player (labels and buttons).</summary>
+    public static float TextScale(Runtime rt) => Comfort.Of(rt).TextScale;
+
     public static UiRect RectOf(UiElement e, float screenW, float screenH)
     {
         UiElement? parent = null;

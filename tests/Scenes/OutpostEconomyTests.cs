@@ -128,7 +128,7 @@ public class OutpostEconomyTests
         Assert.Equal(0, g.Player.money);
         g.Step(70);   // the rescan comes a second later
         Assert.Contains("scanning", g.Rt.Log.Texts(LogLevel.Info));
-        Assert.False(g.Rt.FindAll<Door>().Any(d => d.Object.Name == "YardDoor"));
+        Assert.DoesNotContain(g.Rt.FindAll<Door>(), d => d.Object.Name == "YardDoor");
         Assert.DoesNotContain(g.Rt.Roots.SelectMany(r => r.SelfAndDescendants()), o => o.IsLive && o.Name is "YardDebris" or "FallenShelf");
         Assert.True(yardSpawn.active);
         Assert.True(Connected(), "a zombie from the yard now finds its way to the hall");
