@@ -49,7 +49,7 @@ public static class ComfortPanel
 
     private static void Volume(SceneObject plate, Sprite sprite, string name, string title, float y, Func<float> get, Action<float> set)
     {
-        var value = Ui.Label(plate, name, "", Ui.Top, new Vector2(0, y + 30), new Vector2(300, 56), 34f, Label);
+        var value = Ui.Label(plate, name, "", Ui.Top, new Vector2(0, y + 30), new Vector2(300, 56), 34f, Label, pivot: Ui.Center);
         void Show() => value.Text = $"{title}  {(int)MathF.Round(get() * 100)}%";
         Show();
         // Tenths: a press is a step a player hears.

@@ -122,6 +122,17 @@ var stages = new Dictionary<string, Action<Stage>>
         s.Frames(2);
         s.Shot("threat-markers");
     },
+    ["settings"] = s =>
+    {
+        // The pause panel's settings, with large text on.
+        s.Frames(5);
+        foreach (var name in new[] { "PauseButton", "SettingsButton", "TextButton", "MusicRowDown" })
+        {
+            s.Rt.FindAll<Holdout.Platform.Button>(includeInactive: true).First(b => b.Object.Name == name && b.Visible).Press();
+            s.Frames(2);
+        }
+        s.Shot("settings");
+    },
     ["recap"] = s =>
     {
         // A real game played by the autopilot to its end, then the game-over screen with its recap.
