@@ -66,7 +66,8 @@ public sealed class Renderer : IDisposable
 
 
 
-    public void Draw(Runtime rt, int screenW, int screenH)
+    /// <summary>Draws a runtime's frame; a backdrop draws its world only, and what goes over it does not clear the screen.</summary>
+    public void Draw(Runtime rt, int screenW, int screenH, bool clear = true, bool ui = true)
     {
         _screenW = screenW;
         _screenH = screenH;
@@ -76,7 +77,7 @@ public sealed class Renderer : IDisposable
         if (cam != null && screenH > 0) cam.Aspect = screenW / (float)screenH;
         _camera = cam != null ? cam.Object.Position2D : Vector2.Zero;
         _ppu = cam != null ? screenH / Math.Max(0.1f, cam.ViewHeight) : 64f;
-        Raylib.ClearBackground(Rc(cam?.Background ?? new Color(10, 11, 14)));
+        if (clear) Raylib.ClearBackground(Rc(cam?.Background ?? new Color(10, 11, 14)));
 
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         _count = 0;
@@ -94,7 +95,7 @@ public sealed class Renderer : IDisposable
         for (int i = 0; i < _count; i++) _items[i].Thing = null!;
 
         var screen = new UiRect(0, 0, screenW, screenH);
-        foreach (var root in rt.Roots) DrawUi(root, screen);
+        if (ui) foreach (var root in rt.Roots) DrawUi(root, screen);
         Raylib.EndBlendMode();
     }
 

@@ -38,6 +38,10 @@ public static class WindowHost
         rt.InputFeed = options.Bot ? new Bot() : input;
         rt.Log.Info($"assets built in {assets.TotalMs:F0} ms (art {assets.ArtMs:F0} ms, sound {assets.SoundMs:F0} ms, font {assets.FontMs:F0} ms)");
 
+        // The menu's live background: a quiet game of the bot's, in a runtime of its own, silent.
+        Holdout.Content.Scenes.MenuBackdrop? backdrop = null;
+        double backdropMs = 0;
+        int backdropFrames = 0;
         bool shooting = options.ScreenshotPath != null;
         bool focused = true;
         string tracedScene = "";
@@ -67,8 +71,21 @@ public static class WindowHost
                 Console.Out.Flush();
             }
 
+            bool onMenu = rt.ActiveSceneName == GameSetup.MenuName;
+            // Made after the first frame is up, so the window shows at once; the painted picture stands in till then.
+            if (onMenu && frame > 0) backdrop ??= new Holdout.Content.Scenes.MenuBackdrop(assets, Holdout.Content.Maps.MapFile.LoadDefault().Map ?? map);
+            Holdout.Content.Scenes.LiveBackdrop.Of(rt).Live = onMenu && backdrop != null;
             Raylib.BeginDrawing();
-            renderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (onMenu && backdrop != null)
+            {
+                var cost = Stopwatch.StartNew();
+                backdrop.Step(1f / 60f);
+                renderer.Draw(backdrop.Runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ui: false);
+                backdropMs += cost.Elapsed.TotalMilliseconds;
+                backdropFrames++;
+                renderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), clear: false);
+            }
+            else renderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             frame++;
             if (frame == 1)
             {
@@ -89,6 +106,8 @@ public static class WindowHost
             Raylib.EndDrawing();
         }
 
+        if (options.Trace && backdropFrames > 0)
+            Console.Out.WriteLine($"trace: menu backdrop {backdropMs / backdropFrames:F2} ms a frame over {backdropFrames} frames");
         renderer.Dispose();
         audio?.Dispose();
         Raylib.CloseWindow();

@@ -28,6 +28,7 @@ public static class MenuScene
         var bg = Ui.Image(canvas, "Background", art.TryGet("MenuBackground", out var back) ? back : null, Ui.Center, Vector2.Zero, Vector2.Zero);
         bg.PreserveAspect = false;
         bg.Stretch = true;
+        bg.Object.Add<BackdropPicture>();
         // The shade over the picture: the lights go down once PLAY is pressed, while the map loads.
         var deco = canvas.AddChild(new SceneObject("Shade") { LocalScale = new Vector3(ShadeCover * 32, ShadeCover * 18, 1) });
         deco.Add<SpriteRenderer>(r => r.Sprite = Shade("MenuShade", 90));
