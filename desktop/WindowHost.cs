@@ -12,6 +12,11 @@ public static class WindowHost
     public static int Run(LaunchOptions options, MapDefinition map)
     {
         var startup = Stopwatch.StartNew();
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"holdout: no display: {noDisplay}; the window cannot open (--headless runs without one)");
+            return 1;
+        }
         // Paint and synthesise while the window opens.
         var assetsTask = Task.Run(GameAssets.Get);
 
