@@ -59,7 +59,13 @@ public sealed class Monkey : IInputFeed
         {
             // Fire buttons often, pause and the panels' buttons seldom enough that games get played.
             var b = _shown[_rng.Next(_shown.Count)];
-            double chance = b.Shortcut is "action" or "reload" or "switch" ? 0.08 : b.Shortcut == "pause" ? 0.002 : 0.01;
+            double chance = b.Shortcut switch
+            {
+                "action" or "reload" or "switch" => 0.08,
+                "pause" => 0.002,
+                "resume" => 0.03,
+                _ => b.Object.Name is "RestartButton" or "MenuButton" ? 0.004 : 0.01,
+            };
             if (_rng.NextDouble() < chance && b.Press()) Presses++;
         }
 
