@@ -129,6 +129,8 @@ public static class ReplayFile
     {
         var p = problem = new ParseError();
         var lines = text.Split('\n');
+        // A file cut short (the game was killed mid-write) ends in a partial line: it plays to the last whole frame.
+        if (!text.EndsWith('\n') && lines.Length > 9) lines = lines[..^1];
         int at = 0;
         string? Fail(string why) => p.Text = $"{file}:{at}: {why}";
         string? Next(string key)

@@ -124,5 +124,15 @@ public class ReplayTests
         Assert.StartsWith(message, error);
     }
 
+    [Fact]
+    public void A_recording_cut_short_plays_to_its_last_whole_frame()
+    {
+        var (text, _) = Record(NewGame(14), new Bot(), 600);
+        int cut = text.IndexOf("s:", text.Length / 2, StringComparison.Ordinal) + 5;   // mid-token, as a killed game leaves it
+        var (header, frames) = ReplayFile.Parse(text[..cut], "cut.replay", out var error);
+        Assert.True(header != null, error);
+        Assert.InRange(frames!.Count, 1, 599);
+    }
+
     private static Runtime With(Runtime rt, IInputFeed feed) { rt.InputFeed = feed; return rt; }
 }
