@@ -41,6 +41,9 @@ public sealed class RunExtras : IDisposable
             {
                 var full = Path.GetFullPath(rec);
                 if (Directory.Exists(full)) { error = $"cannot write the replay '{rec}': it is a directory"; return null; }
+                // A pipe would wait for a reader forever, a device swallows the game: only plain files are written.
+                if (File.Exists(full) && FileKind.Of(full) is { } kind && kind != FileKind.Regular)
+                { error = $"cannot write the replay '{rec}': it is {FileKind.Describe(kind)}, not a regular file"; return null; }
                 Directory.CreateDirectory(Path.GetDirectoryName(full)!);
                 x._recordTo = new StreamWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read), new System.Text.UTF8Encoding(false));
             }

@@ -6,7 +6,7 @@ namespace Holdout.Content.Maps;
 /// What kind of thing a path names (a plain file, a pipe, a device…), asked of the file system without
 /// opening it: opening a pipe with no writer waits forever.
 /// </summary>
-internal static partial class FileKind
+public static partial class FileKind
 {
     public const int Regular = 0x8000;
     private const int TypeMask = 0xF000;

@@ -27,12 +27,17 @@ public class BadInputTests
     }
 
     [SkippableFact]
-    public void A_pipe_with_no_writer_given_as_the_map_is_refused_not_waited_on()
+    public void A_pipe_given_as_the_map_the_replay_or_the_recording_is_refused_not_waited_on()
     {
         Skip.If(OperatingSystem.IsWindows(), "no named pipes in the file system here");
         var fifo = Path.Combine(Path.GetTempPath(), $"holdout-fifo-{Guid.NewGuid():N}");
         Skip.If(MakeFifo(fifo, 0x180) != 0, "cannot make a FIFO here");
-        try { Refused(Executable.Run(TimeSpan.FromSeconds(60), "--headless", "--seconds", "1", "--map", fifo), fifo, "a pipe, not a regular file"); }
+        try
+        {
+            Refused(Executable.Run(TimeSpan.FromSeconds(60), "--headless", "--seconds", "1", "--map", fifo), fifo, "a pipe, not a regular file");
+            Refused(Executable.Run(TimeSpan.FromSeconds(60), "--headless", "--replay", fifo), fifo, "a pipe, not a regular file");
+            Refused(Executable.Run(TimeSpan.FromSeconds(60), "--headless", "--seconds", "1", "--record", fifo), fifo, "a pipe, not a regular file");
+        }
         finally { File.Delete(fifo); }
     }
 
