@@ -66,3 +66,27 @@ public class EndlessPlayTests
         NoErrors(rt);
     }
 }
+
+/// <summary>--monkey on the real executable, as CI runs it: five minutes of game, headless.</summary>
+public class MonkeyCommandTests
+{
+    [Fact]
+    public void Five_minutes_of_monkey_headless_end_with_no_errors_and_several_games()
+    {
+        var run = Holdout.Tests.Support.Executable.Run("--headless", "--monkey", "--start", "menu", "--seconds", "300", "--seed", "9");
+        Assert.True(run.ExitCode == 0, run.Out + run.Err);
+        var line = run.Out.Split('\n').Single(l => l.StartsWith("summary: ", StringComparison.Ordinal));
+        using var json = System.Text.Json.JsonDocument.Parse(line["summary: ".Length..]);
+        Assert.Equal(0, json.RootElement.GetProperty("errors").GetInt32());
+        Assert.Equal(18000, json.RootElement.GetProperty("frames").GetInt32());
+        Assert.True(json.RootElement.GetProperty("games").GetInt32() >= 2, line);
+    }
+
+    [Fact]
+    public void The_monkey_and_the_bot_cannot_both_drive()
+    {
+        var run = Holdout.Tests.Support.Executable.Run("--headless", "--monkey", "--bot");
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--monkey", run.Err);
+    }
+}
