@@ -70,6 +70,13 @@ public sealed class RunExtras : IDisposable
 
     private readonly List<string> _queued = new();
 
+    /// <summary>The replay is over: the player's own feed takes the controls from here.</summary>
+    public IInputFeed TakeOver(IInputFeed? live)
+    {
+        Replay = null;
+        return new Queued(live, _queued);
+    }
+
     /// <summary>
     /// A shortcut the host presses between frames (leaving the window pauses): pressed in the next frame's
     /// input, like every other press, so a recording catches it where it happened. A replay brings its own.

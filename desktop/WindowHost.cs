@@ -68,7 +68,7 @@ public static class WindowHost
             if (replay != null && !replay.TryNextDelta(out delta))
             {
                 Console.Out.WriteLine($"replay: over after {replay.FrameCount} frames; the controls are yours");
-                rt.InputFeed = options.Bot ? new Bot() : input;
+                rt.InputFeed = extras.TakeOver(options.Bot ? new Bot() : input);
                 replay = null;
                 delta = Raylib.GetFrameTime();
             }
