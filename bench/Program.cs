@@ -13,6 +13,7 @@ public static class Program
     {
         ("paths", "path finding: our grid search against QuikGraph's A*, and the service under a crowd", PathSuite.Run),
         ("game", "the whole game headless: the bot's game, and 25, 100 and 500 zombies alive under fire", GameSuite.Run),
+        ("soak", "two hours of the bot playing game after game, and an hour of the monkey on three seeds", Soak.SoakSuite.Run),
     };
 
     public static int Main(string[] args)

@@ -35,6 +35,7 @@ public sealed class Bot : IInputFeed
     private readonly PathSearch _search = new();
     private readonly HashSet<SceneObject> _refused = new();
     private bool _visitedVault;
+    private float _playOnAt = -1;
 
     public int Presses { get; private set; }
 
@@ -58,6 +59,7 @@ public sealed class Bot : IInputFeed
         // Offered the advertisement revive, it takes it, as most players would.
         foreach (var b in _buttons)
             if (b.Object.Name == "WatchButton" && b.Visible && b.Interactable && b.Press()) { Presses++; break; }
+        if (PressToPlayOn(rt)) return;
 
         var playerObj = rt.FindWithTag("Player");
         var player = playerObj?.Get<Player>();
@@ -131,6 +133,23 @@ public sealed class Bot : IInputFeed
                 if (b.Shortcut == which && b.Press()) { Presses++; break; }
             _nextButton = rt.Clock.Time + 0.5f;
         }
+    }
+
+    /// <summary>
+    /// After game over it presses RESTART, and on the menu PLAY, a moment after they show, as a person
+    /// would: a long run plays game after game.
+    /// </summary>
+    private bool PressToPlayOn(Runtime rt)
+    {
+        Button? again = null;
+        bool over = rt.FindFirst<GameManager>() is { GameHasEnded: true };   // the pause menu has a RESTART too
+        foreach (var b in _buttons)
+            if ((b.Object.Name == "PlayButton" || (over && b.Object.Name == "RestartButton")) && b.Visible && b.Interactable) { again = b; break; }
+        if (again == null) { _playOnAt = -1; return false; }
+        if (_playOnAt < 0) _playOnAt = rt.Clock.RealTime + 1.5f;
+        else if (rt.Clock.RealTime >= _playOnAt && again.Press()) { Presses++; _playOnAt = -1; }
+        _move?.Release(); _aim?.Release();
+        return true;
     }
 
     /// <summary>

@@ -28,11 +28,11 @@ public static class GameSetup
         var rt = new Runtime(options.Seed, options.EchoLog, audio);
         AdService.UseHouseAd(rt, options.Ads);
         rt.RegisterScene(MenuIndex, MenuName, r => MenuScene.Build(r, assets));
-        rt.RegisterScene(MapIndex, MapName, r => MapScene.Build(r, assets, map));
+        rt.RegisterScene(MapIndex, MapName, r => { MapScene.Build(r, assets, map); RunTally.GameBuilt(r); });
         if (options.StartScene == "map")
         {
             // The menu is where the audio manager is born; a run that starts on the map makes it there.
-            rt.RegisterScene(MapIndex, MapName, r => { MenuScene.AddAudioManager(r, assets); MapScene.Build(r, assets, map); });
+            rt.RegisterScene(MapIndex, MapName, r => { MenuScene.AddAudioManager(r, assets); MapScene.Build(r, assets, map); RunTally.GameBuilt(r); });
             rt.LoadScene(MapIndex);
         }
         else rt.LoadScene(MenuIndex);
@@ -63,6 +63,10 @@ public static class GameSetup
         summary["windowsRepaired"] = tally?.WindowsRepaired ?? 0;
         summary["doorsOpened"] = tally?.DoorsOpened ?? 0;
         summary["purchases"] = tally?.Purchases;
+        var run = RunTally.Of(rt);
+        summary["games"] = run.Games;
+        summary["highestRound"] = Math.Max(run.HighestRound, c?.Round ?? 0);
         summary["objects"] = rt.ObjectCount;
+        summary["stateHash"] = Replays.StateHash.Text(Replays.StateHash.Of(rt));
     }
 }

@@ -18,6 +18,13 @@ public sealed record LaunchOptions
     public bool Bot { get; init; }
     public bool Trace { get; init; }
     public string? CheckMapPath { get; init; }
+    /// <summary>Write a replay of the run to this file.</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>Play this replay instead of taking input.</summary>
+    public string? ReplayPath { get; init; }
+    /// <summary>Print the state hash every this many frames (0: never).</summary>
+    public int HashEvery { get; init; }
+    public bool Monkey { get; init; }
 }
 
 public static class CommandLine
@@ -37,6 +44,10 @@ public static class CommandLine
           --bot                   an autopilot plays, through the same controls a person uses
           --ads MODE              the stand-in advertisement: ready (default), unready, fail or skip
           --trace                 print a line when the scene or the time scale changes (for scripted checks)
+          --record FILE           write a replay of the game to FILE as it runs
+          --replay FILE           play a replay back (its seed and options come with it)
+          --hash-every N          print 'hash: frame F H', the state hash, every N frames
+          --monkey                random input from the seed on every control and screen (never QUIT)
           --check-map FILE        check a map file for a map maker and exit: 0 playable, 1 not
           -h, --help              this text
         """;
@@ -60,7 +71,11 @@ public static class CommandLine
         var trace = new Option<bool>("--trace");
         var checkMap = new Option<string>("--check-map");
         var helpOpt = new Option<bool>("--help", "-h");
-        var root = new RootCommand("Holdout") { headless, seconds, seed, map, start, screenshot, frames, window, fullscreen, bot, ads, trace, checkMap, helpOpt };
+        var record = new Option<string>("--record");
+        var replay = new Option<string>("--replay");
+        var hashEvery = new Option<string>("--hash-every");
+        var monkey = new Option<bool>("--monkey");
+        var root = new RootCommand("Holdout") { headless, seconds, seed, map, start, screenshot, frames, window, fullscreen, bot, ads, trace, checkMap, helpOpt, record, replay, hashEvery, monkey };
         // Our own usage text and help handling.
         for (int i = root.Options.Count - 1; i >= 0; i--)
             if (root.Options[i] is System.CommandLine.Help.HelpOption || root.Options[i] is VersionOption) root.Options.RemoveAt(i);
@@ -123,6 +138,41 @@ public static class CommandLine
             if (cm.Length == 0) { error = "--check-map: the file name is empty"; return null; }
             o = o with { CheckMapPath = cm };
         }
-        return o with { Game = game };
+        if (Reliability(r, o, seconds, seed, start, ads, bot, window, fullscreen, frames, trace, record, replay, hashEvery, monkey, out error) is not { } checkedOptions) return null;
+        return checkedOptions with { Game = game };
+    }
+
+    /// <summary>Replays, hashes and the monkey; and what a headless run refuses rather than ignores.</summary>
+    private static LaunchOptions? Reliability(ParseResult r, LaunchOptions o, Option<string> seconds, Option<string> seed, Option<string> start,
+        Option<string> ads, Option<bool> bot, Option<string> window, Option<bool> fullscreen, Option<string> frames, Option<bool> trace,
+        Option<string> record, Option<string> replay, Option<string> hashEvery, Option<bool> monkey, out string? error)
+    {
+        error = null;
+        bool Given(Option opt) => r.GetResult(opt) is { Implicit: false };
+        if (o.Headless)
+            foreach (var opt in new Option[] { window, fullscreen, frames, trace })
+                if (Given(opt)) { error = $"{opt.Name} means nothing without a window; it cannot go with --headless"; return null; }
+        if (o.Seconds < 1f / 60f) { error = $"--seconds: '{r.GetValue(seconds)}' is shorter than one frame (1/60 s)"; return null; }
+        o = o with { Monkey = r.GetValue(monkey) };
+        if (o.Monkey && o.Bot) { error = "--monkey and --bot both drive the controls; choose one"; return null; }
+        if (r.GetValue(record) is { } rec)
+        {
+            if (rec.Length == 0) { error = "--record: the file name is empty"; return null; }
+            o = o with { RecordPath = rec };
+        }
+        if (r.GetValue(replay) is { } rep)
+        {
+            if (rep.Length == 0) { error = "--replay: the file name is empty"; return null; }
+            foreach (var opt in new Option[] { record, seed, start, ads, bot, monkey, seconds })
+                if (Given(opt)) { error = $"{opt.Name} cannot go with --replay: the replay brings its own seed, options, input and length"; return null; }
+            o = o with { ReplayPath = rep };
+        }
+        if (r.GetValue(hashEvery) is { } he)
+        {
+            if (!int.TryParse(he, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n <= 0)
+            { error = $"--hash-every: '{he}' is not a positive whole number of frames"; return null; }
+            o = o with { HashEvery = n };
+        }
+        return o;
     }
 }

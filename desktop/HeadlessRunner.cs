@@ -10,19 +10,27 @@ public static class HeadlessRunner
 {
     public const float FrameLength = 1f / 60f;
 
-    public static int Run(LaunchOptions options, MapDefinition map)
+    public static int Run(LaunchOptions options, MapDefinition map, RunExtras extras)
     {
         var wall = Stopwatch.StartNew();
         var assets = GameAssets.Get();
         var rt = GameSetup.CreateRuntime(options.Game, assets, map);
-        if (options.Bot) rt.InputFeed = new Bot();
-        long frames = (long)Math.Round(options.Seconds / FrameLength);
+        rt.InputFeed = extras.Attach(rt, map, options.Bot ? new Bot() : null);
+        var replay = extras.Replay;
+        long frames = replay?.FrameCount ?? Math.Max(1, (long)Math.Round(options.Seconds / FrameLength));
         long done = 0;
-        for (; done < frames && !rt.QuitRequested; done++) rt.Step(FrameLength);
+        for (; done < frames && !rt.QuitRequested; done++)
+        {
+            float delta = FrameLength;
+            if (replay != null && !replay.TryNextDelta(out delta)) break;
+            rt.Step(delta);
+            extras.AfterFrame(rt, done + 1);
+        }
+        extras.Dispose();
 
         var summary = new Dictionary<string, object?>
         {
-            ["simSeconds"] = Math.Round(done * (double)FrameLength, 3),
+            ["simSeconds"] = Math.Round(replay != null ? rt.Clock.RealTime : done * (double)FrameLength, 3),
             ["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 3),
             ["frames"] = done,
             ["scene"] = rt.ActiveSceneName,

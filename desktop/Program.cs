@@ -30,6 +30,12 @@ public static class Program
             return 1;
         }
 
-        return options.Headless ? HeadlessRunner.Run(options, map) : WindowHost.Run(options, map);
+        using var extras = RunExtras.Prepare(options, map, out var extrasError);
+        if (extras == null)
+        {
+            Console.Error.WriteLine($"holdout: {extrasError}");
+            return 1;
+        }
+        return options.Headless ? HeadlessRunner.Run(extras.Options, map, extras) : WindowHost.Run(extras.Options, map, extras);
     }
 }

@@ -9,9 +9,14 @@ namespace Holdout.Desktop;
 /// <summary>The window: runs the game's frames, draws them, plays the sound, reads the devices.</summary>
 public static class WindowHost
 {
-    public static int Run(LaunchOptions options, MapDefinition map)
+    public static int Run(LaunchOptions options, MapDefinition map, RunExtras extras)
     {
         var startup = Stopwatch.StartNew();
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"holdout: no display: {noDisplay}; the window cannot open (--headless runs without one)");
+            return 1;
+        }
         // Paint and synthesise while the window opens.
         var assetsTask = Task.Run(GameAssets.Get);
 
@@ -35,7 +40,8 @@ public static class WindowHost
         var rt = GameSetup.CreateRuntime(options.Game, assets, map, audio);
         using var renderer = new Renderer(assets.Font, assets.SmallFont, assets.Art.All.Values);
         var input = new DeviceInput(renderer);
-        rt.InputFeed = options.Bot ? new Bot() : input;
+        rt.InputFeed = extras.Attach(rt, map, options.Bot ? new Bot() : input);
+        var replay = extras.Replay;
         rt.Log.Info($"assets built in {assets.TotalMs:F0} ms (art {assets.ArtMs:F0} ms, sound {assets.SoundMs:F0} ms, font {assets.FontMs:F0} ms)");
 
         // The menu's live background: a quiet game of the bot's, in a runtime of its own, silent.
@@ -56,11 +62,22 @@ public static class WindowHost
 
             // Leaving the window mid-game pauses it, but never unpauses a paused, offered or ended game.
             bool nowFocused = Raylib.IsWindowFocused();
-            if (focused && !nowFocused && !shooting && rt.Clock.TimeScale == 1f) DeviceInput.PressShortcut(rt, "pause");
+            if (focused && !nowFocused && !shooting && rt.Clock.TimeScale == 1f) extras.QueueShortcut("pause");
             focused = nowFocused;
+            if (extras.Monkey?.WantsResize is var (mw, mh) && !shooting) Raylib.SetWindowSize(mw, mh);
 
-            // A screenshot run steps whole frames of 1/60 s, so frame N looks the same every time.
-            rt.Step(shooting ? 1f / 60f : Raylib.GetFrameTime());
+            // A screenshot run steps whole frames of 1/60 s, so frame N looks the same every time; a replay
+            // steps each frame as long as it took when it was recorded.
+            float delta = shooting ? 1f / 60f : Raylib.GetFrameTime();
+            if (replay != null && !replay.TryNextDelta(out delta))
+            {
+                Console.Out.WriteLine($"replay: over after {replay.FrameCount} frames; the controls are yours");
+                rt.InputFeed = extras.TakeOver(options.Bot ? new Bot() : input);
+                replay = null;
+                delta = Raylib.GetFrameTime();
+            }
+            rt.Step(delta);
+            extras.AfterFrame(rt, frame + 1);
 
             if (options.Trace && (rt.ActiveSceneName != tracedScene || rt.Clock.TimeScale != tracedScale))
             {

@@ -53,11 +53,29 @@ public static class MapFile
         byte[] data;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return Fail(name, 0, 0, "cannot read the map: there is no such file");
-            if (info.Length > MapReader.MaxTextLength)
-                return Fail(name, 0, 0, $"the file is too large ({info.Length} bytes; a map holds at most {MapReader.MaxTextLength})");
-            data = File.ReadAllBytes(path);
+            if (Directory.Exists(path)) return Fail(name, 0, 0, "cannot read the map: it is a directory, not a file");
+            if (!File.Exists(path)) return Fail(name, 0, 0, "cannot read the map: there is no such file");
+            // A pipe would wait for a writer forever and a device never ends: only plain files are read.
+            if (FileKind.Of(path) is { } kind && kind != FileKind.Regular)
+                return Fail(name, 0, 0, $"cannot read the map: it is {FileKind.Describe(kind)}, not a regular file");
+            // Whatever length the file claims, no more than the limit and one byte is read.
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            var buffer = new byte[Math.Min(MapReader.MaxTextLength + 1L, Math.Max(4096L, stream.CanSeek ? stream.Length + 1 : 0))];
+            int total = 0;
+            while (true)
+            {
+                if (total == buffer.Length)
+                {
+                    if (buffer.Length > MapReader.MaxTextLength) break;
+                    Array.Resize(ref buffer, (int)Math.Min(MapReader.MaxTextLength + 1L, buffer.Length * 2L));
+                }
+                int n = stream.Read(buffer, total, buffer.Length - total);
+                if (n == 0) break;
+                total += n;
+            }
+            if (total > MapReader.MaxTextLength)
+                return Fail(name, 0, 0, $"the file is too large (more than {MapReader.MaxTextLength} bytes, the most a map holds)");
+            data = buffer.AsSpan(0, total).ToArray();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException
                                       or System.Security.SecurityException)

@@ -25,6 +25,8 @@ internal sealed class MapReader
     private readonly List<MapMessage> _errors = [];
     private readonly List<MapMessage> _warnings = [];
     private bool _stopped;
+    // Whole-map findings (no grid, no start) name the last line: where the reader gave up looking.
+    private int _lastLine;
 
     private string? _mapName;
     private int _mapNameLine;
@@ -70,6 +72,7 @@ internal sealed class MapReader
             var end = text.IndexOfAny(['\r', '\n'], start);
             if (end < 0) end = text.Length;
             lineNo++;
+            _lastLine = lineNo;
             ReadLine(text.AsSpan(start, end - start), lineNo);
             if (end == text.Length) break;
             start = end + (text[end] == '\r' && end + 1 < text.Length && text[end + 1] == '\n' ? 2 : 1);
@@ -78,7 +81,7 @@ internal sealed class MapReader
 
         if (!_sawContent)
         {
-            Error(0, 0, "the file is empty: a map needs a grid of rows between '|' characters and a list of objects");
+            Error(Math.Max(1, _lastLine), 0, "the file is empty: a map needs a grid of rows between '|' characters and a list of objects");
             return Result(null);
         }
         return Finish();
@@ -591,7 +594,7 @@ internal sealed class MapReader
     {
         var gridOk = !_gridBad && _rows.Count > 0;
         if (_rows.Count == 0 && !_gridBad)
-            Error(0, 0, "the map has no grid: write its rows between '|' characters, one row per line");
+            Error(Math.Max(1, _lastLine), 0, "the map has no grid by the end of the file: write its rows between '|' characters, one row per line");
         int width = gridOk ? _rows[0].Cells.Length : 0, height = gridOk ? _rows.Count : 0;
         MapCell[] cells = [];
         if (gridOk)
@@ -676,7 +679,7 @@ internal sealed class MapReader
     {
         var starts = _objects.Where(o => o.Kind.Name == "start").ToList();
         if (starts.Count == 0)
-            Error(0, 0, "the map has no player start: add a line such as 'start PlayerStart at <x>,<y>' on a floor cell");
+            Error(Math.Max(1, _lastLine), 0, "the map has no player start by the end of the file: add a line such as 'start PlayerStart at <x>,<y>' on a floor cell");
         foreach (var extra in starts.Skip(1))
             Error(extra.Line, extra.KindCol, $"a second player start; the map has one already (line {starts[0].Line})");
 

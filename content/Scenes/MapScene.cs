@@ -196,14 +196,7 @@ public static class MapScene
         var p = parent.AddChild(new SceneObject(o.Name) { LocalPosition = new Vector3(o.WorldCenter, 0), LocalRotation = new Vector3(0, 0, o.Rotation) });
         if (art.TryGet(sprite, out var s))
         {
-            if (tile && (o.Size.X > 1 || o.Size.Y > 1))
-            {
-                int cols = (int)MathF.Ceiling(o.Size.X), rows = (int)MathF.Ceiling(o.Size.Y);
-                for (int y = 0; y < rows; y++)
-                    for (int x = 0; x < cols; x++)
-                        p.AddChild(new SceneObject(sprite) { LocalPosition = new Vector3(x - (cols - 1) / 2f, (rows - 1) / 2f - y, 0) })
-                         .Add<SpriteRenderer>(r => { r.Sprite = s; r.SortingOrder = FixtureOrder; });
-            }
+            if (tile && (o.Size.X > 1 || o.Size.Y > 1)) Tiles(p, s, o.Size, sprite);
             else p.Add<SpriteRenderer>(r => { r.Sprite = s; r.SortingOrder = FixtureOrder; });
         }
         if (solid) p.Add<BoxCollider>(b => { b.Size = new Vector2(Math.Max(0.6f, o.Size.X * 0.9f), Math.Max(0.6f, o.Size.Y * 0.9f)); b.IsPathObstacle = true; });
@@ -255,17 +248,30 @@ public static class MapScene
         hw.Add<Game.HalfWall>(h => { h.wall = wall; h.active = o.Bool("active"); });
     }
 
+    /// <summary>
+    /// The picture repeated over every cell of a footprint, as one tile layer: a map object stays one
+    /// scene object however large it is drawn.
+    /// </summary>
+    private static void Tiles(SceneObject parent, Sprite sprite, Vector2 size, string name)
+    {
+        int cols = Math.Max(1, (int)MathF.Ceiling(size.X)), rows = Math.Max(1, (int)MathF.Ceiling(size.Y));
+        // The layer's corner sits so that its cells centre on the footprint, as single pictures would;
+        // a turned parent is turned back, since the footprint itself stays on the grid.
+        float turn = -parent.LocalRotation.Z * MathF.PI / 180f;
+        var corner = new Vector2(-cols / 2f, -rows / 2f);
+        corner = new Vector2(corner.X * MathF.Cos(turn) - corner.Y * MathF.Sin(turn), corner.X * MathF.Sin(turn) + corner.Y * MathF.Cos(turn));
+        var layer = parent.AddChild(new SceneObject(name) { LocalPosition = new Vector3(corner, 0) })
+                          .Add<TileLayer>(l => l.SortingOrder = FixtureOrder);
+        layer.Resize(cols, rows);
+        int tile = layer.AddTile(sprite);
+        Array.Fill(layer.Cells, (ushort)(tile + 1));
+    }
+
     /// <summary>Doors and covers: a solid block the path grid walks around.</summary>
     private static SceneObject Barrier(SceneObject parent, Sprite sprite, MapObject o, string tag)
     {
         var b = parent.AddChild(new SceneObject(o.Name) { LocalPosition = new Vector3(o.WorldCenter, 0) });
-        int cols = (int)MathF.Ceiling(o.Size.X), rows = (int)MathF.Ceiling(o.Size.Y);
-        for (int y = 0; y < rows; y++)
-            for (int x = 0; x < cols; x++)
-            {
-                var t = b.AddChild(new SceneObject(tag) { LocalPosition = new Vector3(x - (cols - 1) / 2f, (rows - 1) / 2f - y, 0) });
-                t.Add<SpriteRenderer>(r => { r.Sprite = sprite; r.SortingOrder = FixtureOrder; });
-            }
+        Tiles(b, sprite, o.Size, tag);
         b.Add<BoxCollider>(c => { c.Size = o.Size; c.IsPathObstacle = true; });
         return b;
     }

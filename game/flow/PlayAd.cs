@@ -19,7 +19,7 @@ public class PlayAd : Behaviour
     {
         var ads = AdService.Of(Runtime);
         if (!ads.IsReady()) return;
-        ads.Show(RewardedPlacement, HandleAdResultReward);
+        AdService.Show(Runtime, RewardedPlacement, HandleAdResultReward);
     }
 
     public void ShowAd()
@@ -27,7 +27,7 @@ public class PlayAd : Behaviour
         Log.Info("BLABLA");
         var ads = AdService.Of(Runtime);
         if (!ads.IsReady()) return;
-        ads.Show(PlainPlacement, HandleAdResult);
+        AdService.Show(Runtime, PlainPlacement, HandleAdResult);
     }
 
     public void prueba() => Log.Info("click");

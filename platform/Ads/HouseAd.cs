@@ -144,6 +144,5 @@ public sealed class HouseAd : IAdService, IFrameService
         _froze = false;
     }
 
-    private static bool Gone(Action<AdResult> callback) =>
-        callback.Target is Behaviour b && (b.Dead || b.Object is { IsLive: false });
+    private static bool Gone(Action<AdResult> callback) => AdService.Gone(callback);
 }

@@ -49,6 +49,8 @@ public sealed class Runtime
     public RoutineRunner Routines { get; }
     public DelayedCalls Calls { get; }
     public IInputFeed? InputFeed { get; set; }
+    /// <summary>Told of every button press that happens, whoever presses it (a recording listens here).</summary>
+    public Action<Button>? Pressed { get; set; }
     /// <summary>What the game keeps once per program, kept once per runtime.</summary>
     public Slots Slots { get; } = new();
 

@@ -32,6 +32,14 @@ public sealed class Joystick : UiElement
         Held = true;
     }
 
+    /// <summary>Puts the stick exactly where a recording saw it, bit for bit.</summary>
+    public void Restore(float horizontal, float vertical, bool held)
+    {
+        Horizontal = horizontal;
+        Vertical = vertical;
+        Held = held;
+    }
+
     public void Release()
     {
         Horizontal = Vertical = 0;

@@ -129,6 +129,7 @@ public sealed class Button : UiElement
     {
         if (!Visible || !Interactable) return false;
         PressCount++;
+        Object.Runtime?.Pressed?.Invoke(this);
         try { OnClick?.Invoke(); }
         catch (Exception e) { Runtime.ReportError($"button '{Object.Name}'", e); }
         return true;

@@ -59,7 +59,7 @@ public class MapFileTests
         { "ragged grid", Mini(Set(7, "|  #......# |")), "mini.map:7:13:", "grid row 6 is 11 cells wide, but row 1 (line 2) is 12" },
         { "grid row not closed", Mini(Set(3, "|  ########  ")), "mini.map:3:", "must end with '|'" },
         { "grid split by objects", Mini(InsertAfter(19, "|  ########  |")), "mini.map:20:1:", "one block of rows" },
-        { "no grid", Mini(l => l.Where(x => !x.StartsWith('|')).ToList()), "mini.map:", "the map has no grid" },
+        { "no grid", Mini(l => l.Where(x => !x.StartsWith('|')).ToList()), LastLine(Mini(l => l.Where(x => !x.StartsWith('|')).ToList())), "the map has no grid" },
         { "object off the map", Mini(Set(13, "spawn FrontSpawn at 12,2")), "mini.map:13:18:", "is off the map" },
         { "object off the map by a size", Mini(Set(12, "window FrontWindow at 9,2 size 1x9")), "mini.map:12:20:", "is off the map" },
         { "object inside a wall", Mini(Set(11, "start PlayerStart at 4,1")), "mini.map:11:19:", "stands on wall ('#') at cell 4,1" },
@@ -91,10 +91,10 @@ public class MapFileTests
         { "unknown choice", Mini(InsertAfter(19, "    style = rubble")), "mini.map:20:13:", "expected debris, shelf or seal, got \"rubble\"" },
         { "a fixed price changed", Mini(InsertAfter(19, "box Box at 7,5").Then(InsertAfter(20, "    price = 900"))), "mini.map:21:13:", "must be 950 (the game charges this amount)" },
         { "two rooms in one area", Mini(Set(10, "room Back at 4,2")), "mini.map:10:11:", "lies in the same floor area as room 'Front'" },
-        { "no player start", Mini(Drop(11)), "mini.map:", "the map has no player start" },
+        { "no player start", Mini(Drop(11)), LastLine(Mini(Drop(11))), "the map has no player start" },
         { "two player starts", Mini(InsertAfter(11, "start SecondStart at 5,2")), "mini.map:12:1:", "a second player start" },
-        { "empty file", "", "mini.map:", "the file is empty" },
-        { "only comments", "# nothing here\n\n// nor here\n", "mini.map:", "the file is empty" },
+        { "empty file", "", "mini.map:1:", "the file is empty" },
+        { "only comments", "# nothing here\n\n// nor here\n", "mini.map:3:", "the file is empty" },
         { "a NUL character", Mini(Set(1, "map \0Mini")), "mini.map:1:5:", "the file is not text" },
         { "a control character", Mini(Set(14, "    window = Front\u0007Window")), "mini.map:14:19:", "the file is not text: it holds the control character U+0007" },
         { "a control character after CRLF line ends", Mini(Set(14, "    window = Front\u0007Window")).Replace("\n", "\r\n"), "mini.map:14:19:", "the control character U+0007" },
@@ -114,6 +114,9 @@ public class MapFileTests
         Assert.True(r.Errors.Any(e => At(e, place) && e.Text.Contains(reason, StringComparison.Ordinal)),
                     $"{why}: expected \"{place} ...{reason}...\" among:\n{r.Describe()}");
     }
+
+    /// <summary>Where a finding about the whole map points: the file's last line.</summary>
+    private static string LastLine(string text) => $"mini.map:{text.TrimEnd('\n').Split('\n').Length}:";
 
     /// <summary>"file:" is the whole file (line 0), "file:line:" any column of the line, "file:line:col:" exactly there.</summary>
     private static bool At(MapMessage e, string place)

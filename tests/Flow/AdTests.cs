@@ -154,4 +154,32 @@ public class AdTests
         Assert.Equal(0, s.F.Rt.Audio.PlayCount("Hallelujah"));
         s.F.AssertNoErrors();
     }
+
+    [Fact]
+    public void An_advertisement_that_never_reports_counts_as_failed_after_a_minute_of_real_time()
+    {
+        var service = new HeldAdService();
+        var s = new FlowScene(service: service);
+        s.Die();
+        s.Ads.ShowRewardAd();
+        // The game stands still while the advertisement is out, as a real one would have it.
+        s.F.Rt.Clock.TimeScale = 0f;
+
+        s.RunReal(AdService.ReportWithin - 1f);
+        Assert.False(s.Gm.GameHasEnded);
+        Assert.Empty(s.AdLines());
+
+        s.RunReal(1.1f);
+        Assert.True(s.Gm.GameHasEnded);
+        Assert.Equal("over", s.Panels());
+        Assert.Equal(new[] { "Ad Failed" }, s.AdLines());
+
+        // The service wakes up at last: too late, it changes nothing.
+        service.Answer(AdResult.Finished);
+        s.RunReal(2f);
+        Assert.Equal(new[] { "Ad Failed" }, s.AdLines());
+        Assert.Equal(0f, s.P.health);
+        Assert.False(s.P.adWorked);
+        s.F.AssertNoErrors();
+    }
 }
