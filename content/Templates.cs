@@ -53,7 +53,9 @@ public sealed class Templates
         });
         MoneyText = new Template("MoneyText", o =>
         {
-            o.Add<WorldText>(t => { t.Size = 0.7f; t.Color = new Color(255, 214, 92); });
+            // The amount hangs to the left of the money figure, so however it jitters it never lands on the "$".
+            var amount = o.AddChild(new SceneObject("Amount") { LocalPosition = new Vector3(-4.75f, -0.7f, 0) });
+            amount.Add<WorldText>(t => { t.Size = 0.65f; t.Color = new Color(255, 214, 92); });
             o.Add<MoneyTxt>();
         });
         var glow = _art.Get("UsableGlow");

@@ -102,7 +102,13 @@ public static class PlayerRig
         rt.Add(p);
 
         hud.ReloadButton.OnClick = shooting.CallReload;
-        hud.SwitchButton.OnClick = shooting.GetWeaponChangeInput;
+        hud.ReloadButton.Object.Get<ReloadLook>()!.Weapons = shooting;
+        hud.SwitchButton.OnClick = () =>
+        {
+            int before = shooting.currentWeapon;
+            shooting.GetWeaponChangeInput();
+            if (shooting.currentWeapon == before) hud.WeaponNote.Show("No other weapon");
+        };
         return player;
     }
 
