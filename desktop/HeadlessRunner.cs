@@ -15,7 +15,7 @@ public static class HeadlessRunner
         var wall = Stopwatch.StartNew();
         var assets = GameAssets.Get();
         var rt = GameSetup.CreateRuntime(options.Game, assets, map);
-        if (options.Bot) rt.InputFeed = new Bot();
+        if (options.Bot) rt.InputFeed = new Bot { Idle = options.IdleBot };
         long frames = (long)Math.Round(options.Seconds / FrameLength);
         long done = 0;
         for (; done < frames && !rt.QuitRequested; done++) rt.Step(FrameLength);

@@ -37,7 +37,7 @@ public static class WindowHost
         using var renderer = new Renderer(assets.Font, assets.SmallFont, assets.Art.All.Values);
         var input = new DeviceInput(renderer);
         var devices = new RaylibDevices(input);
-        rt.InputFeed = options.Bot ? new Bot() : input;
+        rt.InputFeed = options.Bot ? new Bot { Idle = options.IdleBot } : input;
         rt.Log.Info($"assets built in {assets.TotalMs:F0} ms (art {assets.ArtMs:F0} ms, sound {assets.SoundMs:F0} ms, font {assets.FontMs:F0} ms)");
 
         bool shooting = options.ScreenshotPath != null;
