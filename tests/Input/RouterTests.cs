@@ -140,6 +140,77 @@ public class RouterTests
     }
 
     [Fact]
+    public void Hover_and_keyboard_focus_are_one_highlight_and_a_pointer_gone_from_the_window_hovers_nothing()
+    {
+        var (rt, input) = Start("menu");
+        var play = Named<Button>(rt, "PlayButton");
+        var how = Named<Button>(rt, "TutorialButton");
+        how.Interactable = true;
+        input.MouseMove(CentreOf(play));
+        Step(rt);
+        Assert.Equal((true, true), (play.Hovered, play.Focused));
+
+        input.KeyDown(Raylib_cs.KeyboardKey.Down);
+        Step(rt);
+        input.KeyUp(Raylib_cs.KeyboardKey.Down);
+        var lit = rt.FindAll<Button>().Where(b => b.Hovered || b.Focused).Select(b => b.Object.Name).ToArray();
+        Assert.Equal(new[] { "TutorialButton" }, lit);
+
+        input.MouseMove(CentreOf(play));
+        input.MouseLeft();
+        Step(rt);
+        Assert.DoesNotContain(rt.FindAll<Button>(), b => b.Hovered);
+        NoErrors(rt);
+    }
+
+    [Fact]
+    public void Q_with_one_weapon_says_there_is_nothing_to_change_to_and_with_two_it_changes()
+    {
+        var (rt, input) = Start("map");
+        Step(rt, 10);
+        var note = Named<Label>(rt, "WeaponNote");
+        var shooting = rt.FindWithTag("Player")!.Get<Shooting>()!;
+        input.KeyDown(Raylib_cs.KeyboardKey.Q);
+        Step(rt);
+        input.KeyUp(Raylib_cs.KeyboardKey.Q);
+        Assert.Equal(("No other weapon", 1), (note.Text, shooting.currentWeapon));
+        Step(rt, (int)(60 * (Holdout.Content.Scenes.HudNote.Seconds + 0.2f)));
+        Assert.Equal("", note.Text);
+
+        // A second weapon in slot 2: the same key changes to it, and nothing is said.
+        shooting.weaponID[2] = 2;
+        shooting.chamber[2] = shooting.chamberCap[2] = 10;
+        input.MouseWheel(-1);
+        Step(rt);
+        Assert.Equal(("", 2), (note.Text, shooting.currentWeapon));
+        NoErrors(rt);
+    }
+
+    [Fact]
+    public void A_reload_fills_the_bar_beside_the_ammunition_and_the_bar_goes_when_it_is_done()
+    {
+        var (rt, input) = Start("map");
+        Step(rt, 10);
+        var shooting = rt.FindWithTag("Player")!.Get<Shooting>()!;
+        var bar = rt.FindAll<Panel>(includeInactive: true).Single(p => p.Object.Name == "ReloadProgress").Object;
+        var fill = bar.Children.Single().Get<Panel>()!;
+        shooting.chamber[1] = 2;
+        Assert.False(bar.ActiveSelf);
+        input.KeyDown(Raylib_cs.KeyboardKey.R);
+        Step(rt, 2);
+        input.KeyUp(Raylib_cs.KeyboardKey.R);
+        Assert.True(bar.ActiveSelf, "no reload shown");
+        float early = fill.Object.LocalScale.X;
+        Step(rt, (int)(60 * shooting.reloadTime[1] / 2));
+        float half = fill.Object.LocalScale.X;
+        Assert.True(half > early + 0.3f && half < 0.8f, $"the bar went {early} → {half} by half the reload");
+        Step(rt, (int)(60 * shooting.reloadTime[1] / 2) + 10);
+        Assert.False(bar.ActiveSelf, "the bar stayed after the reload");
+        Assert.Equal(shooting.chamberCap[1], shooting.chamber[1]);
+        NoErrors(rt);
+    }
+
+    [Fact]
     public void A_mouse_button_held_through_the_maps_load_fires_in_the_map()
     {
         var (rt, input) = Start("menu");
