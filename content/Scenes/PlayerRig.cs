@@ -101,6 +101,8 @@ public static class PlayerRig
         flash.Add<MuzzleFlash>(m => m.Weapons = shooting);
         rt.Add(p);
 
+        rt.Add(new SceneObject("ViewLead") { LocalPosition = p.LocalPosition }).Add<ViewLead>(v => { v.Player = p; v.Aim = hud.AimStick; });
+
         hud.ReloadButton.OnClick = shooting.CallReload;
         hud.ReloadButton.Object.Get<ReloadLook>()!.Weapons = shooting;
         hud.SwitchButton.OnClick = () =>
@@ -143,5 +145,23 @@ public sealed class LowHealthGlow : Behaviour
         float t = Math.Clamp((45f - p.health) / 45f, 0f, 1f);
         float pulse = 0.85f + 0.15f * MathF.Sin(Clock.RealTime * 6f);
         Overlay.Tint = new Color(255, 255, 255, (byte)(t * pulse * 255));
+    }
+}
+
+/// <summary>
+/// What the camera follows: the player, led a little toward where they aim, so more of the way they
+/// shoot is in view. The camera's own smoothing eases it there and back.
+/// </summary>
+public sealed class ViewLead : Behaviour
+{
+    public const float Lead = 1.5f;
+    public SceneObject? Player;
+    public Joystick? Aim;
+
+    protected override void OnFrame()
+    {
+        if (Player == null || !Player.IsAlive) return;
+        var lead = Aim is { Held: true } a ? a.Value * Lead : Vector2.Zero;
+        Object.Position = new Vector3(Player.Position2D + lead, Player.Position.Z);
     }
 }

@@ -73,6 +73,9 @@ public class RouterTests
         Assert.False(move.Held, "the click walked");
         Assert.Equal(0f, input.TouchAlpha);
         Step(rt, 20);
+        // The view leads toward the aim.
+        var lead = rt.FindFirst<Camera>()!.Object.Position2D - rt.FindWithTag("Player")!.Position2D;
+        Assert.True(lead.Length() > 0.5f && Vector2.Dot(Vector2.Normalize(lead), want) > 0.9f, $"the view leads {lead}");
         input.MouseUp(new Vector2(x, y));
         Step(rt);
         Assert.True(shooting.chamber[1] < loaded, "no shot");
