@@ -185,7 +185,8 @@ public sealed class DeviceInput : IInputFeed
         // ---- pointer: every press and release since the last frame, in order ----
         foreach (var (b, r) in _buttons) b.Hovered = _mouseInside && Last == LastDevice.KeyboardMouse && Hit(b, r, _mouse) && MouseTakes(b);
         if (_pressed != null && !_pressed.Visible) { _pressed.Held = false; _pressed = null; }
-        foreach (var (k, b) in _touchButtons.ToArray()) if (!b.Visible) { b.Held = false; _touchButtons.Remove(k); }
+        if (_touchButtons.Count > 0)
+            foreach (var (k, b) in _touchButtons.ToArray()) if (!b.Visible) { b.Held = false; _touchButtons.Remove(k); }
         bool clickedThisFrame = false;
         int wheel = 0;
         foreach (var e in _events)
@@ -402,6 +403,7 @@ public sealed class DeviceInput : IInputFeed
 
     private void ForgetStick(Joystick j)
     {
+        if (_touchSticks.Count == 0) return;
         foreach (var (id, s) in _touchSticks.ToArray()) if (s == j) _touchSticks.Remove(id);
     }
 

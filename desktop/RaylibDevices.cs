@@ -57,16 +57,16 @@ public sealed class RaylibDevices
         bool realTouch = touches > 0 && !Raylib.IsMouseButtonDown(MouseButton.Left) && !_mouseHeld;
         if (realTouch || _touchCount > 0) ReadTouches(realTouch ? touches : 0);
 
-        var at = Raylib.GetMousePosition();
-        if (Raylib.IsCursorOnScreen()) _input.MouseMove(at); else _input.MouseLeft();
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        // Where touch points come, raylib moves its mouse along with them: that mouse is not a second device.
         if (_touchCount == 0)
         {
-            if ((pressed || (down && !_mouseHeld)) && !_mouseHeld) { _mouseHeld = true; _input.MouseDown(at); }
-            if ((released || !down) && _mouseHeld) { _mouseHeld = false; _input.MouseUp(at); }
+            var at = Raylib.GetMousePosition();
+            if (Raylib.IsCursorOnScreen()) _input.MouseMove(at); else _input.MouseLeft();
+            bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+            if ((Raylib.IsMouseButtonPressed(MouseButton.Left) || down) && !_mouseHeld) { _mouseHeld = true; _input.MouseDown(at); }
+            if ((Raylib.IsMouseButtonReleased(MouseButton.Left) || !down) && _mouseHeld) { _mouseHeld = false; _input.MouseUp(at); }
+            _input.MouseWheel(Raylib.GetMouseWheelMove());
         }
-        _input.MouseWheel(Raylib.GetMouseWheelMove());
 
         bool pad = Raylib.IsGamepadAvailable(Pad);
         _input.Gamepad(pad,

@@ -70,6 +70,10 @@ public static class WindowHost
                 Console.Out.Flush();
             }
 
+            // One more look at the devices before drawing, which can take most of a frame without a GPU.
+            Raylib.PollInputEvents();
+            devices.Read();
+
             Raylib.BeginDrawing();
             renderer.TouchAlpha = input.TouchAlpha;
             renderer.KeyLabels = input.Last switch { LastDevice.Gamepad => KeyLabels.Gamepad, LastDevice.Touch => KeyLabels.None, _ => KeyLabels.Keyboard };
