@@ -38,9 +38,12 @@ public sealed class Bot : IInputFeed
     private float _playOnAt = -1;
 
     public int Presses { get; private set; }
+    /// <summary>Stands still and touches nothing: a first-time player who has not found the controls.</summary>
+    public bool Idle { get; init; }
 
     public void Sample(Runtime rt)
     {
+        if (Idle) return;
         // The controls are found once per scene; the zombies ten times a second.
         if (_move == null || !_move.Object.IsLive || _aim == null || !_aim.Object.IsLive)
         {

@@ -53,7 +53,9 @@ public sealed class Templates
         });
         MoneyText = new Template("MoneyText", o =>
         {
-            o.Add<WorldText>(t => { t.Size = 0.7f; t.Color = new Color(255, 214, 92); });
+            // The amount hangs to the left of the money figure, so however it jitters it never lands on the "$".
+            var amount = o.AddChild(new SceneObject("Amount") { LocalPosition = new Vector3(-4.75f, -0.7f, 0) });
+            amount.Add<WorldText>(t => { t.Size = 0.65f; t.Color = new Color(255, 214, 92); });
             o.Add<MoneyTxt>();
         });
         var glow = _art.Get("UsableGlow");
@@ -101,13 +103,15 @@ public sealed class Templates
     private Template MakeZombie() => new("Zombie", o =>
     {
         o.Tag = "Zombie";
-        o.Add<Body>(b => { b.Mass = 1f; b.Drag = 8f; b.FreezeRotation = true; });
+        // Light drag: the dead take about a second to get going again after a window or a shove, so a player
+        // still finding the controls has time, while a crowd in the open still closes in.
+        o.Add<Body>(b => { b.Mass = 1f; b.Drag = 1f; b.FreezeRotation = true; });
         o.Add<CircleCollider>(c => c.Radius = 0.45f);
         Sprite(o, "Zombie", 10);
         o.Add<PathRequester>();
         o.Add<Enemy>(e =>
         {
-            e.speed = 700f;            // about 3.5 units a second against the body's drag
+            e.speed = 28f;             // about 1.1 units a second against the body's drag
             e.updateRate = 1f;
             e.nextWayPointDistance = 0.6f;
             e.dead = DeadBody;
@@ -118,7 +122,7 @@ public sealed class Templates
         var feet = o.AddChild(new SceneObject("Feet") { LocalPosition = new Vector3(0, 0, 0) });
         var fr = Sprite(feet, "ZombieFeetStand", 9);
         var walk = new AnimatorController("ZombieFeet")
-            .State(new AnimState("Walk", new AnimClip("Walk", 0.6f, true, Frames("ZombieFeet", 4))) { SpeedParameter = "Speed", Speed = 1f / 3.5f });
+            .State(new AnimState("Walk", new AnimClip("Walk", 0.6f, true, Frames("ZombieFeet", 4))) { SpeedParameter = "Speed", Speed = 1f / 1.1f });
         feet.Add<Animator>(a => { a.Controller = walk; a.Target = fr; });
         var hands = o.AddChild(new SceneObject("Hands"));
         var hr = Sprite(hands, "ZombieHands0", 11);

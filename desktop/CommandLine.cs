@@ -16,6 +16,8 @@ public sealed record LaunchOptions
     public int WindowHeight { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public bool Bot { get; init; }
+    /// <summary>The bot stands still and touches nothing, as a player who has not found the controls yet.</summary>
+    public bool IdleBot { get; init; }
     public bool Trace { get; init; }
     public string? CheckMapPath { get; init; }
     /// <summary>Write a replay of the run to this file.</summary>
@@ -41,7 +43,8 @@ public static class CommandLine
           --frames N              frames before the screenshot (default 90)
           --window WxH            the window's size (default 1280x720)
           --fullscreen            start fullscreen (F11 or Alt+Enter toggles)
-          --bot                   an autopilot plays, through the same controls a person uses
+          --bot [idle]            an autopilot plays, through the same controls a person uses
+                                  (idle: it stands still and touches nothing)
           --ads MODE              the stand-in advertisement: ready (default), unready, fail or skip
           --trace                 print a line when the scene or the time scale changes (for scripted checks)
           --record FILE           write a replay of the game to FILE as it runs
@@ -66,7 +69,7 @@ public static class CommandLine
         var frames = new Option<string>("--frames");
         var window = new Option<string>("--window");
         var fullscreen = new Option<bool>("--fullscreen");
-        var bot = new Option<bool>("--bot");
+        var bot = new Option<string>("--bot") { Arity = ArgumentArity.ZeroOrOne };
         var ads = new Option<string>("--ads");
         var trace = new Option<bool>("--trace");
         var checkMap = new Option<string>("--check-map");
@@ -84,9 +87,14 @@ public static class CommandLine
         if (r.Errors.Count > 0) { error = r.Errors[0].Message; return null; }
         if (r.GetValue(helpOpt)) { help = true; return null; }
 
-        var o = new LaunchOptions { Headless = r.GetValue(headless), Fullscreen = r.GetValue(fullscreen), Bot = r.GetValue(bot), Trace = r.GetValue(trace) };
+        var o = new LaunchOptions { Headless = r.GetValue(headless), Fullscreen = r.GetValue(fullscreen), Bot = r.GetResult(bot) != null, Trace = r.GetValue(trace) };
         var game = new GameOptions { StartScene = o.Headless ? "map" : "menu" };
 
+        if (r.GetValue(bot) is { Length: > 0 } how)
+        {
+            if (how != "idle") { error = $"--bot: '{how}' is not idle (or nothing, for the autopilot)"; return null; }
+            o = o with { IdleBot = true };
+        }
         if (r.GetValue(seconds) is { } sec)
         {
             if (!float.TryParse(sec, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s <= 0 || s > 1e7)
@@ -144,7 +152,7 @@ public static class CommandLine
 
     /// <summary>Replays, hashes and the monkey; and what a headless run refuses rather than ignores.</summary>
     private static LaunchOptions? Reliability(ParseResult r, LaunchOptions o, Option<string> seconds, Option<string> seed, Option<string> start,
-        Option<string> ads, Option<bool> bot, Option<string> window, Option<bool> fullscreen, Option<string> frames, Option<bool> trace,
+        Option<string> ads, Option bot, Option<string> window, Option<bool> fullscreen, Option<string> frames, Option<bool> trace,
         Option<string> record, Option<string> replay, Option<string> hashEvery, Option<bool> monkey, out string? error)
     {
         error = null;

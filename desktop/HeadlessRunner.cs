@@ -15,7 +15,7 @@ public static class HeadlessRunner
         var wall = Stopwatch.StartNew();
         var assets = GameAssets.Get();
         var rt = GameSetup.CreateRuntime(options.Game, assets, map);
-        rt.InputFeed = extras.Attach(rt, map, options.Bot ? new Bot() : null);
+        rt.InputFeed = extras.Attach(rt, map, options.Bot ? new Bot { Idle = options.IdleBot } : null);
         var replay = extras.Replay;
         long frames = replay?.FrameCount ?? Math.Max(1, (long)Math.Round(options.Seconds / FrameLength));
         long done = 0;

@@ -15,7 +15,10 @@ namespace Holdout.Desktop;
 /// then hierarchy order, then the interface in screen space over it. It keeps its lists between
 /// frames, so drawing allocates nothing per object.
 /// </summary>
-public sealed class Renderer : IDisposable
+/// <summary>Whose names the in-game buttons' key labels carry; none while touch is in use.</summary>
+public enum KeyLabels { Keyboard, Gamepad, None }
+
+public sealed class Renderer : IDisposable, IScreen
 {
     private struct Item
     {
@@ -63,6 +66,22 @@ public sealed class Renderer : IDisposable
         new(_camera.X + (screen.X - _screenW / 2) / _ppu, _camera.Y - (screen.Y - _screenH / 2) / _ppu);
 
     public float UiScale => _uiScale;
+    public Vector2 Size => new(_screenW, _screenH);
+
+    /// <summary>How much the touch controls show (the router's choice, from touch seen recently).</summary>
+    public float TouchAlpha;
+    /// <summary>Which device's names the buttons' key labels use.</summary>
+    public KeyLabels KeyLabels;
+    private float _fade = 1f;
+    private string _note = "";
+    private double _noteUntil;
+
+    /// <summary>A short line at the bottom of the screen, for a moment (a screenshot saved).</summary>
+    public void Note(string text, float seconds)
+    {
+        _note = text;
+        _noteUntil = Raylib.GetTime() + seconds;
+    }
 
 
 
@@ -96,6 +115,14 @@ public sealed class Renderer : IDisposable
 
         var screen = new UiRect(0, 0, screenW, screenH);
         if (ui) foreach (var root in rt.Roots) DrawUi(root, screen);
+        if (ui && _note.Length > 0 && Raylib.GetTime() < _noteUntil)
+        {
+            float size = 26 * _uiScale;
+            var m = MeasureText(_note, size);
+            var back = new UiRect((screenW - m.X) / 2 - size * 0.6f, screenH * 0.9f - m.Y / 2 - size * 0.2f, m.X + size * 1.2f, m.Y + size * 0.4f);
+            Rounded(back, size * 0.35f, new Color(8, 10, 14, 200));
+            Text(_note, (screenW - m.X) / 2, screenH * 0.9f - m.Y / 2, size, Color.White);
+        }
         Raylib.EndBlendMode();
     }
 
@@ -191,11 +218,18 @@ public sealed class Renderer : IDisposable
         var inner = area;
         bool placed = false;
         var bs = o.Behaviours;
+        float fadeBefore = _fade;
         for (int i = 0; i < bs.Count; i++)
         {
             if (bs[i] is not UiElement e || !e.Enabled) continue;
             var r = UiLayout.Place(e, area, _uiScale);
             if (!placed) { inner = r; placed = true; owner = o; }
+            // Touch controls are drawn only where touch is used, fading in and out with it.
+            if (e.TouchOnly || e is Joystick)
+            {
+                if (TouchAlpha <= 0) return;
+                _fade = fadeBefore * TouchAlpha;
+            }
             DrawElement(e, r);
         }
         if (owner != null && !placed)
@@ -207,6 +241,7 @@ public sealed class Renderer : IDisposable
             }
         var cs = o.Children;
         for (int i = 0; i < cs.Count; i++) DrawUi(cs[i], inner, owner);
+        _fade = fadeBefore;
     }
 
     /// <summary>Where a point of an interface element's subtree lands: its offset from the element, in interface units.</summary>
@@ -324,14 +359,38 @@ public sealed class Renderer : IDisposable
             else NineSlice(b.Sprite, dr, tint, 0.3f);
         }
         else Rounded(dr, (b.Round ? Math.Min(dr.W, dr.H) / 2 : 14 * _uiScale), new Color(40, 44, 52, 230).Multiply(tint));
-        if ((b.Focused || b.Hovered) && !b.Round && b.Interactable)
-            Raylib.DrawRectangleRoundedLinesEx(Rect(Grow(dr, 3 * _uiScale)), Roundness(dr, 16 * _uiScale), 8, 3 * _uiScale, Pm(new Color(255, 214, 92, 230)));
+        if ((b.Focused || b.Hovered) && b.Interactable)
+        {
+            var ring = Pm(new Color(255, 214, 92, 230));
+            if (b.Round) Raylib.DrawRing(dr.Center, Math.Min(dr.W, dr.H) / 2 + 1 * _uiScale, Math.Min(dr.W, dr.H) / 2 + 4 * _uiScale, 0, 360, 48, ring);
+            else Raylib.DrawRectangleRoundedLinesEx(Rect(Grow(dr, 3 * _uiScale)), Roundness(dr, 16 * _uiScale), 8, 3 * _uiScale, ring);
+        }
         if (b.Text.Length > 0)
         {
             float size = b.FontSize * _uiScale * _textScale;
             var m = FontFor(size).Measure(b.Text, size);
             Text(b.Text, dr.X + (dr.W - m.X) / 2, dr.Y + (dr.H - m.Y) / 2, size, b.Interactable ? b.TextColor : new Color(170, 170, 170), TextAlign.Center, true);
         }
+        if (b.Round && KeyLabelOf(b.Shortcut) is { } key) KeyCap(key, dr);
+    }
+
+    /// <summary>The key or pad button an in-game button answers to, in the names of the device used last.</summary>
+    private string? KeyLabelOf(string? shortcut) => KeyLabels switch
+    {
+        KeyLabels.Keyboard => shortcut switch { "action" => "E", "pause" => "Esc", "reload" => "R", "switch" => "Q", _ => null },
+        KeyLabels.Gamepad => shortcut switch { "action" => "A", "pause" => "Start", "reload" => "X", "switch" => "Y", _ => null },
+        _ => null,
+    };
+
+    /// <summary>A small key cap on a button's lower right.</summary>
+    private void KeyCap(string key, UiRect r)
+    {
+        float size = Math.Max(10, 18 * _uiScale);
+        var m = MeasureText(key, size);
+        float w = Math.Max(m.X + size * 0.6f, size * 1.2f), h = size * 1.15f;
+        var cap = new UiRect(r.X + r.W - w * 0.8f, r.Y + r.H - h * 0.8f, w, h);
+        Rounded(cap, size * 0.25f, new Color(236, 238, 242, 235));
+        Text(key, cap.X + (cap.W - m.X) / 2, cap.Y + (cap.H - m.Y) / 2, size, new Color(20, 22, 28), TextAlign.Left, false);
     }
 
     private void DrawJoystick(Joystick j, UiRect r)
@@ -397,7 +456,7 @@ public sealed class Renderer : IDisposable
         Glyphs(font, text, x, y, size, align, slot, Pm(color));
     }
 
-    private static void Glyphs(GameFont font, string text, float x, float y, float size, TextAlign align, TextureSlot slot, RColor tint)
+    private void Glyphs(GameFont font, string text, float x, float y, float size, TextAlign align, TextureSlot slot, RColor tint)
     {
         x = MathF.Round(x);
         y = MathF.Round(y);
@@ -417,12 +476,15 @@ public sealed class Renderer : IDisposable
     private static UiRect Grow(UiRect r, float by) => new(r.X - by, r.Y - by, r.W + 2 * by, r.H + 2 * by);
     private static float Roundness(UiRect r, float radius) => Math.Clamp(2 * radius / Math.Max(1, Math.Min(r.W, r.H)), 0, 1);
 
-    private static void Rounded(UiRect r, float radius, Color c) =>
+    private void Rounded(UiRect r, float radius, Color c) =>
         Raylib.DrawRectangleRounded(Rect(r), Roundness(r, radius), 8, Pm(c));
 
-    /// <summary>Colours go out premultiplied, as the textures are.</summary>
-    public static RColor Pm(Color c) =>
-        new((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A);
+    /// <summary>Colours go out premultiplied, as the textures are, and faded with the touch controls where they are ones.</summary>
+    private RColor Pm(Color c)
+    {
+        int a = _fade >= 1 ? c.A : (int)(c.A * _fade);
+        return new((byte)(c.R * a / 255), (byte)(c.G * a / 255), (byte)(c.B * a / 255), (byte)a);
+    }
 
     private static RColor Rc(Color c) => new(c.R, c.G, c.B, c.A);
 

@@ -21,7 +21,7 @@ public static class WindowHost
         var assetsTask = Task.Run(GameAssets.Get);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Holdout");
         if (!Raylib.IsWindowReady())
         {
@@ -30,7 +30,8 @@ public static class WindowHost
         }
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null);   // Esc pauses; it never closes the game
-        Raylib.SetTargetFPS(60);
+        // The host paces the frames itself, polling the devices while it waits, so no quick click is lost.
+        Raylib.SetTargetFPS(0);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var audio = RaylibAudio.Open();
@@ -40,7 +41,8 @@ public static class WindowHost
         var rt = GameSetup.CreateRuntime(options.Game, assets, map, audio);
         using var renderer = new Renderer(assets.Font, assets.SmallFont, assets.Art.All.Values);
         var input = new DeviceInput(renderer);
-        rt.InputFeed = extras.Attach(rt, map, options.Bot ? new Bot() : input);
+        var devices = new RaylibDevices(input);
+        rt.InputFeed = extras.Attach(rt, map, options.Bot ? new Bot { Idle = options.IdleBot } : input);
         var replay = extras.Replay;
         rt.Log.Info($"assets built in {assets.TotalMs:F0} ms (art {assets.ArtMs:F0} ms, sound {assets.SoundMs:F0} ms, font {assets.FontMs:F0} ms)");
 
@@ -53,11 +55,12 @@ public static class WindowHost
         string tracedScene = "";
         float tracedScale = -1;
         int frame = 0;
+        double due = Raylib.GetTime();
         int result = 0;
         while (!Raylib.WindowShouldClose() && !rt.QuitRequested)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
-                ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            if (devices.Pressed(KeyboardKey.F11) ||
+                ((devices.Held(KeyboardKey.LeftAlt) || devices.Held(KeyboardKey.RightAlt)) && devices.Pressed(KeyboardKey.Enter)))
                 Raylib.ToggleBorderlessWindowed();
 
             // Leaving the window mid-game pauses it, but never unpauses a paused, offered or ended game.
@@ -88,11 +91,17 @@ public static class WindowHost
                 Console.Out.Flush();
             }
 
+            // One more look at the devices before drawing, which can take most of a frame without a GPU.
+            Raylib.PollInputEvents();
+            devices.Read();
+
             bool onMenu = rt.ActiveSceneName == GameSetup.MenuName;
             // Made after the first frame is up, so the window shows at once; the painted picture stands in till then.
             if (onMenu && frame > 0) backdrop ??= new Holdout.Content.Scenes.MenuBackdrop(assets, Holdout.Content.Maps.MapFile.LoadDefault().Map ?? map);
             Holdout.Content.Scenes.LiveBackdrop.Of(rt).Live = onMenu && backdrop != null;
             Raylib.BeginDrawing();
+            renderer.TouchAlpha = input.TouchAlpha;
+            renderer.KeyLabels = input.Last switch { LastDevice.Gamepad => KeyLabels.Gamepad, LastDevice.Touch => KeyLabels.None, _ => KeyLabels.Keyboard };
             if (onMenu && backdrop != null)
             {
                 var cost = Stopwatch.StartNew();
@@ -109,10 +118,11 @@ public static class WindowHost
                 rt.Log.Info($"first frame drawn {startup.ElapsedMilliseconds} ms after start");
                 if (options.Trace) Console.Out.WriteLine("trace: ready");
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            if (devices.Pressed(KeyboardKey.F12))
             {
-                // A player's screenshot, beside wherever the game was started.
-                Save(Path.Combine("screenshots", $"holdout-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+                // A player's screenshot, beside wherever the game was started; the note comes after, so it is not in the picture.
+                if (Save(Path.Combine("screenshots", $"holdout-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"))) renderer.Note("Screenshot saved", 1f);
+                else renderer.Note("Screenshot failed", 2f);
             }
             if (shooting && frame >= options.Frames)
             {
@@ -121,6 +131,9 @@ public static class WindowHost
                 break;
             }
             Raylib.EndDrawing();
+            devices.BeginFrame();
+            due = Math.Max(due + 1.0 / 60, Raylib.GetTime() - 1.0 / 60);
+            devices.WaitForFrame(due);
         }
 
         if (options.Trace && backdropFrames > 0)

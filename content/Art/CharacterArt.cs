@@ -3,7 +3,7 @@ namespace Holdout.Content.Art;
 using Holdout.Platform;
 
 /// <summary>
-/// The survivor and the dead, seen from above and facing +x. Every character layer is 80x64 px at 64 px
+/// The survivor and the dead, seen from above and facing +x. Every character layer is 80x64 px at 52 px
 /// per unit with its pivot at pixel (32, 32), the body's centre, so feet, body and hands are drawn at
 /// the same position and angle and line up.
 /// </summary>
@@ -13,7 +13,10 @@ internal static class CharacterArt
     private const float Cx = 32, Cy = 32;
     public const float PivotX = Cx / W;
 
-    private static Sprite Finish(Canvas c, string name) => Style.Finish(c, name, 64, PivotX, 0.5f);
+    /// <summary>The body spans about 48 px across the shoulders: at this density it fills a 0.9-unit collider.</summary>
+    public const float Ppu = 52f;
+
+    private static Sprite Finish(Canvas c, string name) => Style.Finish(c, name, Ppu, PivotX, 0.5f);
 
     // ---- the survivor --------------------------------------------------------------------------------
 
@@ -258,7 +261,7 @@ internal static class CharacterArt
         }
         c.Grain(torso | legs, 2.5f, 0.08f, 950);
         Style.GroundShadow(c, all, 1, 2, 4, 0.5f);
-        return Style.Finish(c, "ZombieDead", 64, 0.5f, 0.5f);
+        return Style.Finish(c, "ZombieDead", Ppu, 0.5f, 0.5f);
     }
 
     /// <summary>A puff of dust kicked up (frames 0..3: burst, spread, drift, fade). 48x48 px.</summary>

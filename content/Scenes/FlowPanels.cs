@@ -27,9 +27,9 @@ public static class FlowPanels
         var ads = root.Add<PlayAd>(p => { p.player = player; p.gameManager = gm; });
 
         // The pause button sits with the in-game controls, so it hides whenever they do.
-        var pause = Ui.Button(hud.ButtonPanel, "PauseButton", "", gm.Pause, Ui.TopRight, new Vector2(-40, 92), new Vector2(64, 64), art.Get("ActionButton"), shortcut: "pause");
+        var pause = Ui.Button(hud.ButtonPanel, "PauseButton", "", gm.Pause, Ui.TopRight, new Vector2(-Hud.Margin, 14), new Vector2(48, 48), art.Get("ActionButton"), shortcut: "pause");
         pause.Round = true;
-        Ui.Image(pause.Object, "Icon", art.Get("IconPause"), Ui.Center, Vector2.Zero, new Vector2(40, 40));
+        Ui.Image(pause.Object, "Icon", art.Get("IconPause"), Ui.Center, Vector2.Zero, new Vector2(30, 30));
 
         var pausePanel = BuildPause(root, art, gm);
         var (adPanel, bar) = BuildOffer(root, art, ads);

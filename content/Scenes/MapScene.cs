@@ -46,7 +46,7 @@ public static class MapScene
         FlowPanels.Build(rt, assets, hud, gameManager, player);
 
         var camera = rt.Add(new SceneObject("Camera") { LocalPosition = new Vector3(start, -10) });
-        camera.Add<Camera>(c => { c.ViewHeight = 17f; c.Follow = player.Object; c.Background = new Color(9, 10, 12); });
+        camera.Add<Camera>(c => { c.ViewHeight = 16f; c.Follow = rt.FindFirst<ViewLead>()?.Object ?? player.Object; c.Background = new Color(9, 10, 12); });
         camera.Add<CameraShake>();
 
         // The walkable grid over the whole map; zombies ask it for their way to the player.

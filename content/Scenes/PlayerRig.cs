@@ -104,8 +104,16 @@ public static class PlayerRig
         flash.Add<MuzzleFlash>(m => m.Weapons = shooting);
         rt.Add(p);
 
+        rt.Add(new SceneObject("ViewLead") { LocalPosition = p.LocalPosition }).Add<ViewLead>(v => { v.Player = p; v.Aim = hud.AimStick; });
+
         hud.ReloadButton.OnClick = shooting.CallReload;
-        hud.SwitchButton.OnClick = shooting.GetWeaponChangeInput;
+        hud.ReloadButton.Object.Get<ReloadLook>()!.Weapons = shooting;
+        hud.SwitchButton.OnClick = () =>
+        {
+            int before = shooting.currentWeapon;
+            shooting.GetWeaponChangeInput();
+            if (shooting.currentWeapon == before) hud.WeaponNote.Show("No other weapon");
+        };
         return player;
     }
 
@@ -157,5 +165,23 @@ public sealed class FlashesOff : Behaviour
         if (want == _steady || Fx == null) return;
         _steady = want;
         Fx.SetOverrides(want ? Steady : null);
+    }
+}
+
+/// <summary>
+/// What the camera follows: the player, led a little toward where they aim, so more of the way they
+/// shoot is in view. The camera's own smoothing eases it there and back.
+/// </summary>
+public sealed class ViewLead : Behaviour
+{
+    public const float Lead = 1.5f;
+    public SceneObject? Player;
+    public Joystick? Aim;
+
+    protected override void OnFrame()
+    {
+        if (Player == null || !Player.IsAlive) return;
+        var lead = Aim is { Held: true } a ? a.Value * Lead : Vector2.Zero;
+        Object.Position = new Vector3(Player.Position2D + lead, Player.Position.Z);
     }
 }

@@ -30,6 +30,8 @@ public abstract class UiElement : Behaviour
     public bool Stretch;
     /// <summary>Catches the pointer, so clicks on it do not reach the game underneath.</summary>
     public bool BlocksPointer;
+    /// <summary>A control for touch screens: the host may leave it undrawn, and away from the mouse, until a touch is seen.</summary>
+    public bool TouchOnly;
 
     public bool Visible => IsActiveAndEnabled;
 }

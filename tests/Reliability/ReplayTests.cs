@@ -127,8 +127,11 @@ public class ReplayTests
     [Fact]
     public void A_recording_cut_short_plays_to_its_last_whole_frame()
     {
-        var (text, _) = Record(NewGame(14), new Bot(), 600);
-        int cut = text.IndexOf("s:", text.Length / 2, StringComparison.Ordinal) + 5;   // mid-token, as a killed game leaves it
+        // The monkey moves the sticks all through, so the cut lands among frames.
+        var (text, _) = Record(NewGame(14), new Monkey(14), 600);
+        int stick = text.IndexOf("s:", text.Length / 2, StringComparison.Ordinal);
+        Assert.True(stick > 0, "the recording moves a stick");
+        int cut = stick + 5;   // mid-token, as a killed game leaves it
         var (header, frames) = ReplayFile.Parse(text[..cut], "cut.replay", out var error);
         Assert.True(header != null, error);
         Assert.InRange(frames!.Count, 1, 599);

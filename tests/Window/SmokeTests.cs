@@ -21,10 +21,10 @@ public class SmokeTests
         Assert.Equal((1280, 720), (png.Width, png.Height));
         Assert.True(png.DistinctColours(2) > 300, "a drawn scene has many colours");
 
-        // The camera starts on the player's start, 17 units tall.
+        // The camera starts on the player's start, 16 units tall.
         var map = MapFile.LoadDefault().Map!;
         var start = map.OfKind("start").First().WorldCenter;
-        float ppu = 720f / 17f;
+        float ppu = 720f / 16f;
         (int x, int y) Screen(Vector2 w) => ((int)(640 + (w.X - start.X) * ppu), (int)(360 - (w.Y - start.Y) * ppu));
         var walls = new List<double>();
         var floors = new List<double>();
@@ -64,7 +64,22 @@ public class SmokeTests
         Assert.True(s.GetProperty("wallSeconds").GetDouble() > 0);
     }
 
+    /// <summary>A first-time player who has not found the controls yet still sees twenty seconds of round 1.</summary>
+    [Fact]
+    public void A_player_standing_still_in_the_hall_lives_through_twenty_seconds_of_round_one()
+    {
+        var run = Executable.Run("--headless", "--bot", "idle", "--seconds", "20", "--seed", "1");
+        Assert.True(run.ExitCode == 0, run.Out + run.Err);
+        var line = run.Out.Split('\n').Single(l => l.StartsWith("summary: "));
+        using var json = JsonDocument.Parse(line["summary: ".Length..]);
+        var s = json.RootElement;
+        Assert.Equal((1, 0, false), (s.GetProperty("round").GetInt32(), s.GetProperty("shots").GetInt32(), s.GetProperty("gameOver").GetBoolean()));
+        Assert.True(s.GetProperty("health").GetDouble() > 0, line);
+        Assert.True(s.GetProperty("zombiesSpawned").GetInt32() > 0, "no zombie came");
+    }
+
     [Theory]
+    [InlineData("--bot", "sleepy")]
     [InlineData("--seconds", "abc")]
     [InlineData("--seconds", "-1")]
     [InlineData("--start", "moon")]
