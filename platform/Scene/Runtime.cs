@@ -41,6 +41,9 @@ public sealed class Runtime
     /// <summary>At most this many physics steps in one frame; the rest of a long frame is dropped.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 8;
 
+    /// <summary>Physics steps run so far.</summary>
+    public long PhysicsSteps { get; private set; }
+
     public Clock Clock { get; } = new();
     public Log Log { get; }
     public GameRandom Random { get; }
@@ -142,6 +145,7 @@ public sealed class Runtime
             if (steps == MaxPhysicsStepsPerFrame) { _physicsAccumulator = 0; break; }
             _physicsAccumulator -= step;
             steps++;
+            PhysicsSteps++;
             PhysicsStep();
         }
 
