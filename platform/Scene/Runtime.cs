@@ -296,6 +296,7 @@ public sealed class Runtime
         b.Serial = ++_serial;
         _behaviours.Add(b);
         var hooks = HookTable.Of(b.GetType());
+        b.Hooks = hooks;
         if ((hooks & Hooks.Frame) != 0) _frameHooks.Add(b);
         if ((hooks & Hooks.After) != 0) _afterHooks.Add(b);
         if ((hooks & Hooks.Physics) != 0) _physicsHooks.Add(b);
