@@ -13,7 +13,7 @@ namespace Holdout.Bench.Game;
 /// Each run warms up by wall time before it measures. Reports × real time, µs per frame (median and
 /// 99th percentile), physics steps per frame and kills (sanity), bytes per frame (the gunner's own
 /// left out) and collections. Then the bot's normal game, and the physics settings side by side.
-/// <c>dotnet run -c Release --project bench -- game [--quick] [--zombies 25,100] [--no-compare]</c>
+/// <c>dotnet run -c Release --project bench -- game [--quick] [--zombies 25,100] [--no-compare] [--alloc]</c>
 /// </summary>
 public static class GameSuite
 {
@@ -29,6 +29,7 @@ public static class GameSuite
 
         var assets = GameAssets.Get();
         var map = MapFile.LoadDefault().Map!;
+        if (args.Contains("--alloc")) return Allocations(assets, map, sizes.Min(), timing);
         Console.WriteLine($"assets built in {assets.TotalMs:F0} ms; warm-up {timing.WarmSeconds:F0} s, then at least {timing.MeasureSeconds:F0} s and {timing.MinFrames} frames each");
         Console.WriteLine();
         Console.WriteLine("| fight | × real time | µs per frame, median | 99th percentile | physics steps per frame | kills | bytes per frame | gen 0/1/2 |");
@@ -48,6 +49,18 @@ public static class GameSuite
         if (!args.Contains("--no-compare")) Compare(assets, map, quick, sizes);
         if (failures > 0) Console.Error.WriteLine($"the player died {failures} times: the fight did not go on");
         return failures > 0 ? 1 : 0;
+    }
+
+    /// <summary>Where a fight's bytes go, by type (sampled).</summary>
+    private static int Allocations(GameAssets assets, MapDefinition map, int n, Timing timing)
+    {
+        using var tally = new AllocationTally();
+        var r = Fight(assets, map, n, timing, null, () => tally.On = true);
+        tally.On = false;
+        long total = tally.Top(int.MaxValue).Sum(t => t.bytes);
+        Console.WriteLine($"{n} zombies: {r.BytesPerFrame:F0} bytes per frame over {r.Frames} frames; sampled by type:");
+        foreach (var (type, bytes) in tally.Top(25)) Console.WriteLine($"  {bytes * 100.0 / Math.Max(1, total),5:F1} %  {type}");
+        return 0;
     }
 
     public sealed record Timing(double WarmSeconds, double MeasureSeconds, int MinFrames);
@@ -104,7 +117,7 @@ public static class GameSuite
     }
 
     /// <summary>One fight of <paramref name="n"/> zombies, warmed up, then measured frame by frame.</summary>
-    public static FightResult Fight(GameAssets assets, MapDefinition map, int n, Timing timing, Action<Runtime>? configure)
+    public static FightResult Fight(GameAssets assets, MapDefinition map, int n, Timing timing, Action<Runtime>? configure, Action? measuring = null)
     {
         var gunner = new Gunner();
         var rt = Start(assets, map, 2, gunner, configure);
@@ -153,6 +166,7 @@ public static class GameSuite
         GC.Collect();
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         var ticks = new List<long>(1 << 14);
+        measuring?.Invoke();
         long bytes = 0;
         gunner.Bytes = 0;
         var total = Stopwatch.StartNew();
@@ -213,6 +227,7 @@ public static class GameSuite
     private sealed class Gunner : IInputFeed
     {
         private Joystick? _aim;
+        private SceneObject? _player;
         private List<Enemy> _zombies = new();
         public long Bytes;
 
@@ -229,7 +244,8 @@ public static class GameSuite
             long before = GC.GetAllocatedBytesForCurrentThread();
             if (_aim == null || !_aim.Object.IsLive)
                 _aim = rt.FindAll<Joystick>(includeInactive: true).FirstOrDefault(j => j.Role == "aim");
-            var me = rt.FindWithTag("Player")?.Position2D;
+            if (_player == null || !_player.IsLive) _player = rt.FindWithTag("Player");
+            var me = _player?.Position2D;
             if (_aim != null && me is Vector2 p)
             {
                 Enemy? best = null;
