@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
@@ -43,6 +44,7 @@ public sealed partial class Physics
         _world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
         _world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
         _world.ContactManager.ContactFilter = Filter;
+        _world.ContactManager.PreSolve = KeepTriggersLoose;
         // Projectiles are triggers and nothing solid moves fast, so swept collision would only cost.
         // The same for every world in the process.
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
@@ -124,6 +126,13 @@ public sealed partial class Physics
     }
 
     public bool IsIgnoring(Collider a, Collider b) => _ignored.Contains(PairKey(a.Id, b.Id));
+
+    /// <summary>A trigger's contact reports touching, as a solid one does, but takes no part in the solve.</summary>
+    private static void KeepTriggersLoose(Contact contact, ref Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is Collider { Key.Trigger: true } || contact.FixtureB.Tag is Collider { Key.Trigger: true })
+            contact.Enabled = false;
+    }
 
     private bool Filter(Fixture fa, Fixture fb) =>
         _ignored.Count == 0 || fa.Tag is not Collider a || fb.Tag is not Collider b || !_ignored.Contains(PairKey(a.Id, b.Id));
@@ -250,7 +259,9 @@ public sealed partial class Physics
                                                      new AVec(key.Center.X, key.Center.Y), key.Angle * MathF.PI / 180f);
             f = host.CreateFixture(new PolygonShape(verts, density));
         }
-        f.IsSensor = key.Trigger;
+        // A trigger is a solid fixture whose contacts never push (see KeepTriggersLoose): the engine's
+        // own sensors allocate at every step they pass something.
+        f.IsSensor = false;
         f.Friction = key.Friction;
         f.Restitution = key.Bounce;
         return f;
@@ -325,8 +336,9 @@ public sealed partial class Physics
         var head = _world.ContactList;
         for (Contact c = head.Next; c != head; c = c.Next)
         {
-            if (!c.IsTouching || !c.Enabled) continue;
+            if (!c.IsTouching) continue;
             if (c.FixtureA?.Tag is not Collider a || c.FixtureB?.Tag is not Collider b) continue;
+            if (!c.Enabled && !a.Key.Trigger && !b.Key.Trigger) continue;
             long key = PairKey(a.Id, b.Id);
             ref int last = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairStamp, key, out _);
             if (last == stamp) continue;
@@ -373,8 +385,9 @@ public sealed partial class Physics
         var head = _world.ContactList;
         for (Contact c = head.Next; c != head; c = c.Next)
         {
-            if (!c.IsTouching || !c.Enabled) continue;
+            if (!c.IsTouching) continue;
             if (c.FixtureA?.Tag is not Collider a || c.FixtureB?.Tag is not Collider b) continue;
+            if (!c.Enabled && !a.Key.Trigger && !b.Key.Trigger) continue;
             _touching[PairKey(a.Id, b.Id)] = (a, b, a.IsTrigger || b.IsTrigger);
         }
 
