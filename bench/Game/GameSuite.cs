@@ -184,6 +184,8 @@ public static class GameSuite
             frames++;
         }
         double stepWall = ticks.Sum() / (double)Stopwatch.Frequency;
+        if (Environment.GetEnvironmentVariable("HOLDOUT_BENCH_CONTACTS") == "1")
+            Console.Error.WriteLine($"{n}: {rt.Physics.BodyCount} bodies, {rt.Physics.ContactCount} contacts, {rt.Physics.TouchingCount} touching, {rt.FindAll<Enemy>().Count} zombies");
         ReportErrors(rt);
         ticks.Sort();
         double us(long t) => t * 1e6 / Stopwatch.Frequency;

@@ -54,6 +54,9 @@ public sealed partial class Physics
     public StepSettings Settings { get; } = new();
 
     public int BodyCount => _bodies.Count;
+    /// <summary>The engine's contacts (pairs whose boxes overlap) and those of them touching after the last step.</summary>
+    public int ContactCount => _world.ContactManager.ContactCount;
+    public int TouchingCount => Settings.RebuildPairs ? _touching.Count : _touches.Count;
     public int ColliderCount => _colliders.Count;
     public IReadOnlyList<Collider> Colliders => _colliders;
 
