@@ -25,26 +25,27 @@ public static class GameSuite
         int[] sizes = { 25, 100, 500, 1000, 2000 };
         int zi = Array.IndexOf(args, "--zombies");
         if (zi >= 0 && zi + 1 < args.Length) sizes = args[zi + 1].Split(',').Select(int.Parse).ToArray();
-        var timing = quick ? new Timing(1.0, 2.0, 240) : new Timing(3.0, 6.0, 600);
+        // Warmed up by wall time (the JIT) and by game time (the crowd has come together round the player).
+        var timing = quick ? new Timing(1.0, 600, 2.0, 240) : new Timing(3.0, 1800, 6.0, 600);
 
         var assets = GameAssets.Get();
         var map = MapFile.LoadDefault().Map!;
         if (args.Contains("--alloc")) return Allocations(assets, map, sizes.Min(), timing);
-        Console.WriteLine($"assets built in {assets.TotalMs:F0} ms; warm-up {timing.WarmSeconds:F0} s, then at least {timing.MeasureSeconds:F0} s and {timing.MinFrames} frames each");
+        Console.WriteLine($"assets built in {assets.TotalMs:F0} ms; each fight warms up for {timing.WarmSeconds:F0} s and {timing.WarmFrames} frames, then measures at least {timing.MeasureSeconds:F0} s and {timing.MinFrames} frames");
         Console.WriteLine();
-        Console.WriteLine("| fight | × real time | µs per frame, median | 99th percentile | physics steps per frame | kills | bytes per frame | gen 0/1/2 |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| fight | × real time | µs per frame, median | 99th percentile | physics steps per frame | zombies alive (mean) | kills | bytes per frame | gen 0/1/2 |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
         int failures = 0;
         foreach (int n in sizes)
         {
             var r = Fight(assets, map, n, timing, null);
             failures += r.Deaths;
-            Console.WriteLine($"| {n} zombies | {r.TimesRealTime:F1} | {r.MedianUs:F0} | {r.P99Us:F0} | {r.StepsPerFrame:F3} | {r.Kills} | {r.BytesPerFrame:F0} | {r.Gen0}/{r.Gen1}/{r.Gen2} |");
+            Console.WriteLine($"| {n} zombies | {r.TimesRealTime:F1} | {r.MedianUs:F0} | {r.P99Us:F0} | {r.StepsPerFrame:F3} | {r.Alive:F0} | {r.Kills} | {r.BytesPerFrame:F0} | {r.Gen0}/{r.Gen1}/{r.Gen2} |");
         }
 
         Console.WriteLine();
         var normal = Normal(assets, map, quick ? 120f : 300f);
-        Console.WriteLine($"bot, normal game (seed 1): {normal.sim:F0} s of game in {normal.wall:F2} s, {normal.sim / normal.wall:F0}× real time, round {normal.round}, {normal.kills} kills");
+        Console.WriteLine($"bot, normal game (seed 1): {normal.sim:F0} s of game in {normal.wall:F2} s, {normal.sim / normal.wall:F0}× real time, round {normal.round}, {normal.kills} kills{(normal.over ? ", the player dead at the end" : "")}");
 
         if (!args.Contains("--no-compare")) Compare(assets, map, quick, sizes);
         if (failures > 0) Console.Error.WriteLine($"the player died {failures} times: the fight did not go on");
@@ -63,10 +64,11 @@ public static class GameSuite
         return 0;
     }
 
-    public sealed record Timing(double WarmSeconds, double MeasureSeconds, int MinFrames);
+    /// <summary>How long a fight warms up and measures; a fixed count of frames when <see cref="Fixed"/> (so settings side by side measure the same stretch of the fight).</summary>
+    public sealed record Timing(double WarmSeconds, int WarmFrames, double MeasureSeconds, int MinFrames, bool Fixed = false);
 
     public sealed record FightResult(long Frames, double SimSeconds, double WallSeconds, double MedianUs, double P99Us,
-                                     double StepsPerFrame, int Kills, double BytesPerFrame, int Gen0, int Gen1, int Gen2, int Deaths)
+                                     double StepsPerFrame, int Kills, double BytesPerFrame, int Gen0, int Gen1, int Gen2, int Deaths, double Alive)
     {
         public double TimesRealTime => SimSeconds / WallSeconds;
     }
@@ -74,12 +76,13 @@ public static class GameSuite
     /// <summary>Each physics setting against the old one, in turn and in the same process.</summary>
     private static void Compare(GameAssets assets, MapDefinition map, bool quick, int[] sizes)
     {
-        var timing = quick ? new Timing(1.0, 1.5, 120) : new Timing(2.0, 4.0, 300);
+        var timing = quick ? new Timing(0, 600, 0, 240, Fixed: true) : new Timing(0, 1800, 0, 900, Fixed: true);
         var at = sizes.Where(s => s >= 100).DefaultIfEmpty(sizes.Max()).Take(3).ToArray();
         if (quick) at = at.Take(2).ToArray();
         var settings = PhysicsSettings.Variants();
         if (settings.Length < 2) return;
         Console.WriteLine();
+        Console.WriteLine($"(each: {timing.WarmFrames} frames of warm-up, then {timing.MinFrames} measured, the same for every setting)");
         Console.WriteLine("| physics | " + string.Join(" | ", at.Select(n => $"{n} zombies, µs per frame (× the old)")) + " |");
         Console.WriteLine("|---|" + string.Concat(at.Select(_ => "---|")));
         var old = new double[at.Length];
@@ -105,7 +108,7 @@ public static class GameSuite
         return rt;
     }
 
-    private static (double sim, double wall, int round, int kills) Normal(GameAssets assets, MapDefinition map, float seconds)
+    private static (double sim, double wall, int round, int kills, bool over) Normal(GameAssets assets, MapDefinition map, float seconds)
     {
         var rt = Start(assets, map, 1, new Bot(), null);
         long frames = (long)(seconds / Frame);
@@ -113,7 +116,7 @@ public static class GameSuite
         for (long f = 0; f < frames; f++) rt.Step(Frame);
         ReportErrors(rt);
         var c = rt.FindFirst<Controller>();
-        return (frames * (double)Frame, wall.Elapsed.TotalSeconds, c?.Round ?? 0, c?.totalKills ?? 0);
+        return (frames * (double)Frame, wall.Elapsed.TotalSeconds, c?.Round ?? 0, c?.totalKills ?? 0, rt.FindFirst<Player>()?.health <= 0f);
     }
 
     /// <summary>One fight of <paramref name="n"/> zombies, warmed up, then measured frame by frame.</summary>
@@ -126,12 +129,17 @@ public static class GameSuite
         var player = playerObj.Get<Player>()!;
         var weapons = playerObj.Get<Shooting>()!;
         var spots = SpawnSpots(rt, playerObj.Position2D);
+        // The fight holds exactly its own zombies: the rounds' spawn points stay shut.
+        foreach (var sp in rt.FindAll<Spawner>(includeInactive: true)) sp.active = false;
+        long aliveSum = 0, aliveSamples = 0;
         var rng = new Random(3);
         int deaths = 0;
 
         void TopUp()
         {
             int alive = gunner.Refresh(rt);
+            aliveSum += alive;
+            aliveSamples++;
             for (int i = alive; i < n; i++)
             {
                 var z = rt.Clone(templates.Zombie, new Vector3(spots[rng.Next(spots.Count)], 0), Vector3.Zero);
@@ -151,7 +159,7 @@ public static class GameSuite
         TopUp();
         long f = 0;
         var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < timing.WarmSeconds)
+        while (warm.Elapsed.TotalSeconds < timing.WarmSeconds || f < timing.WarmFrames)
         {
             Keep();
             if (f++ % 30 == 0) TopUp();
@@ -169,9 +177,10 @@ public static class GameSuite
         measuring?.Invoke();
         long bytes = 0;
         gunner.Bytes = 0;
+        aliveSum = aliveSamples = 0;
         var total = Stopwatch.StartNew();
         long frames = 0;
-        while (total.Elapsed.TotalSeconds < timing.MeasureSeconds || frames < timing.MinFrames)
+        while (timing.Fixed ? frames < timing.MinFrames : total.Elapsed.TotalSeconds < timing.MeasureSeconds || frames < timing.MinFrames)
         {
             Keep();
             if (f++ % 30 == 0) TopUp();
@@ -192,7 +201,8 @@ public static class GameSuite
         return new FightResult(frames, frames * (double)Frame, stepWall, us(ticks[ticks.Count / 2]), us(ticks[(int)(ticks.Count * 0.99)]),
                                (rt.PhysicsSteps - stepsBefore) / (double)frames, (c?.totalKills ?? 0) - killsBefore,
                                (bytes - gunner.Bytes) / (double)frames,
-                               GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, deaths);
+                               GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, deaths,
+                               aliveSum / (double)Math.Max(1, aliveSamples));
     }
 
     /// <summary>Walkable cells the player's region shares, between 8 and 30 units from him: a zombie put there walks to him.</summary>
