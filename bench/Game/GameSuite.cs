@@ -44,8 +44,13 @@ public static class GameSuite
         }
 
         Console.WriteLine();
-        var normal = Normal(assets, map, quick ? 120f : 300f);
-        Console.WriteLine($"bot, normal game (seed 1): {normal.sim:F0} s of game in {normal.wall:F2} s, {normal.sim / normal.wall:F0}× real time, round {normal.round}, {normal.kills} kills{(normal.over ? ", the player dead at the end" : "")}");
+        var normal = Normal(assets, map, quick ? 120f : 600f);
+        Console.WriteLine($"bot, normal game (seed 1): {normal.sim:F0} s of game in {normal.wall:F2} s, {normal.sim / normal.wall:F0}× real time, round {normal.round}, {normal.kills} kills{(normal.over ? ", the player dead at the end" : "")}; collections gen 0/1/2 {normal.gcs}");
+
+        // The soak: a fight of 25 zombies for two hours of game (ten minutes with --quick).
+        int soakFrames = (int)((quick ? 600 : 7200) / Frame);
+        var soak = Fight(assets, map, 25, new Timing(0, 0, 0, soakFrames, Fixed: true), null);
+        Console.WriteLine($"soak, 25 zombies for {soak.SimSeconds:F0} s of game: {soak.TimesRealTime:F0}× real time, {soak.Kills} kills, {soak.BytesPerFrame:F0} bytes per frame, collections gen 0/1/2 {soak.Gen0}/{soak.Gen1}/{soak.Gen2}");
 
         if (!args.Contains("--no-compare")) Compare(assets, map, quick, sizes);
         if (failures > 0) Console.Error.WriteLine($"the player died {failures} times: the fight did not go on");
@@ -108,15 +113,19 @@ public static class GameSuite
         return rt;
     }
 
-    private static (double sim, double wall, int round, int kills, bool over) Normal(GameAssets assets, MapDefinition map, float seconds)
+    /// <summary>The bot's own game, as long as a soak: its figures and how often the collector ran.</summary>
+    private static (double sim, double wall, int round, int kills, bool over, string gcs) Normal(GameAssets assets, MapDefinition map, float seconds)
     {
         var rt = Start(assets, map, 1, new Bot(), null);
         long frames = (long)(seconds / Frame);
+        GC.Collect();
+        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         var wall = Stopwatch.StartNew();
         for (long f = 0; f < frames; f++) rt.Step(Frame);
         ReportErrors(rt);
         var c = rt.FindFirst<Controller>();
-        return (frames * (double)Frame, wall.Elapsed.TotalSeconds, c?.Round ?? 0, c?.totalKills ?? 0, rt.FindFirst<Player>()?.health <= 0f);
+        string gcs = $"{GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2}";
+        return (frames * (double)Frame, wall.Elapsed.TotalSeconds, c?.Round ?? 0, c?.totalKills ?? 0, rt.FindFirst<Player>()?.health <= 0f, gcs);
     }
 
     /// <summary>One fight of <paramref name="n"/> zombies, warmed up, then measured frame by frame.</summary>
