@@ -12,7 +12,7 @@ public static class Program
     private static readonly (string name, string what, Func<string[], int> run)[] Suites =
     {
         ("paths", "path finding: our grid search against QuikGraph's A*, and the service under a crowd", PathSuite.Run),
-        ("game", "the whole game headless: the bot's game, and 25, 100 and 500 zombies alive under fire", GameSuite.Run),
+        ("game", "the whole game headless: a fight at 25 to 2000 zombies, the bot's game, the physics settings side by side", GameSuite.Run),
         ("soak", "two hours of the bot playing game after game, and an hour of the monkey on three seeds", Soak.SoakSuite.Run),
     };
 

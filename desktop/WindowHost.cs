@@ -18,7 +18,7 @@ public static class WindowHost
             return 1;
         }
         // Paint and synthesise while the window opens.
-        var assetsTask = Task.Run(GameAssets.Get);
+        var assetsTask = Task.Run(GameAssets.GetForFirstFrame);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);

@@ -8,9 +8,12 @@ using Holdout.Platform;
 namespace Holdout.Bench.Game;
 
 /// <summary>
-/// The whole game headless: the bot playing a normal game, and a stress mode that keeps N zombies
-/// alive around the bot while it fires. Reports simulated seconds per wall second and the bytes
-/// allocated per frame. <c>dotnet run -c Release --project bench -- game [--quick]</c>
+/// The whole game headless, in a fight: N zombies kept alive where they can reach the player, who
+/// stands, fires without a break at the nearest one, cannot die and never runs out of ammunition.
+/// Each run warms up by wall time before it measures. Reports × real time, µs per frame (median and
+/// 99th percentile), physics steps per frame and kills (sanity), bytes per frame (the gunner's own
+/// left out) and collections. Then the bot's normal game, and the physics settings side by side.
+/// <c>dotnet run -c Release --project bench -- game [--quick] [--zombies 25,100] [--no-compare] [--alloc]</c>
 /// </summary>
 public static class GameSuite
 {
@@ -19,77 +22,270 @@ public static class GameSuite
     public static int Run(string[] args)
     {
         bool quick = args.Contains("--quick");
+        int[] sizes = { 25, 100, 500, 1000, 2000 };
+        int zi = Array.IndexOf(args, "--zombies");
+        if (zi >= 0 && zi + 1 < args.Length) sizes = args[zi + 1].Split(',').Select(int.Parse).ToArray();
+        // Warmed up by wall time (the JIT) and by game time (the crowd has come together round the player).
+        var timing = quick ? new Timing(1.0, 600, 2.0, 240) : new Timing(3.0, 1800, 6.0, 600);
+
         var assets = GameAssets.Get();
         var map = MapFile.LoadDefault().Map!;
-        Console.WriteLine($"assets built in {assets.TotalMs:F0} ms");
+        if (args.Contains("--alloc")) return Allocations(assets, map, sizes.Min(), timing);
+        Console.WriteLine($"assets built in {assets.TotalMs:F0} ms; each fight warms up for {timing.WarmSeconds:F0} s and {timing.WarmFrames} frames, then measures at least {timing.MeasureSeconds:F0} s and {timing.MinFrames} frames");
         Console.WriteLine();
-        Console.WriteLine("| run | simulated s | wall s | × real time | bytes per frame | round | kills |");
-        Console.WriteLine("|---|---|---|---|---|---|---|");
-        Report("bot, normal game (seed 1)", Normal(assets, map, quick ? 120f : 300f));
-        foreach (int n in new[] { 25, 100, 500 })
-            Report($"stress, {n} zombies alive", Stress(assets, map, n, quick ? (n >= 500 ? 5f : 15f) : (n >= 500 ? 20f : 60f)));
+        Console.WriteLine("| fight | × real time | µs per frame, median | 99th percentile | physics steps per frame | zombies alive (mean) | kills | bytes per frame | gen 0/1/2 |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        int failures = 0;
+        foreach (int n in sizes)
+        {
+            var r = Fight(assets, map, n, timing, null);
+            failures += r.Deaths;
+            Console.WriteLine($"| {n} zombies | {r.TimesRealTime:F1} | {r.MedianUs:F0} | {r.P99Us:F0} | {r.StepsPerFrame:F3} | {r.Alive:F0} | {r.Kills} | {r.BytesPerFrame:F0} | {r.Gen0}/{r.Gen1}/{r.Gen2} |");
+        }
+
+        Console.WriteLine();
+        var normal = Normal(assets, map, quick ? 120f : 600f);
+        Console.WriteLine($"bot, normal game (seed 1): {normal.sim:F0} s of game in {normal.wall:F2} s, {normal.sim / normal.wall:F0}× real time, round {normal.round}, {normal.kills} kills{(normal.over ? ", the player dead at the end" : "")}; collections gen 0/1/2 {normal.gcs}");
+
+        // The soak: a fight of 25 zombies for two hours of game (ten minutes with --quick).
+        int soakFrames = (int)((quick ? 600 : 7200) / Frame);
+        var soak = Fight(assets, map, 25, new Timing(0, 0, 0, soakFrames, Fixed: true), null);
+        Console.WriteLine($"soak, 25 zombies for {soak.SimSeconds:F0} s of game: {soak.TimesRealTime:F0}× real time, {soak.Kills} kills, {soak.BytesPerFrame:F0} bytes per frame, collections gen 0/1/2 {soak.Gen0}/{soak.Gen1}/{soak.Gen2}");
+
+        if (!args.Contains("--no-compare")) Compare(assets, map, quick, sizes);
+        if (failures > 0) Console.Error.WriteLine($"the player died {failures} times: the fight did not go on");
+        return failures > 0 ? 1 : 0;
+    }
+
+    /// <summary>Where a fight's bytes go, by type (sampled).</summary>
+    private static int Allocations(GameAssets assets, MapDefinition map, int n, Timing timing)
+    {
+        using var tally = new AllocationTally();
+        var r = Fight(assets, map, n, timing, null, () => tally.On = true);
+        tally.On = false;
+        long total = tally.Top(int.MaxValue).Sum(t => t.bytes);
+        Console.WriteLine($"{n} zombies: {r.BytesPerFrame:F0} bytes per frame over {r.Frames} frames; sampled by type:");
+        foreach (var (type, bytes) in tally.Top(25)) Console.WriteLine($"  {bytes * 100.0 / Math.Max(1, total),5:F1} %  {type}");
         return 0;
     }
 
-    private sealed record Result(double Sim, double Wall, long BytesPerFrame, int Round, int Kills);
+    /// <summary>How long a fight warms up and measures; a fixed count of frames when <see cref="Fixed"/> (so settings side by side measure the same stretch of the fight).</summary>
+    public sealed record Timing(double WarmSeconds, int WarmFrames, double MeasureSeconds, int MinFrames, bool Fixed = false);
 
-    private static void Report(string what, Result r) =>
-        Console.WriteLine($"| {what} | {r.Sim:F0} | {r.Wall:F2} | {r.Sim / r.Wall:F0} | {r.BytesPerFrame} | {r.Round} | {r.Kills} |");
+    public sealed record FightResult(long Frames, double SimSeconds, double WallSeconds, double MedianUs, double P99Us,
+                                     double StepsPerFrame, int Kills, double BytesPerFrame, int Gen0, int Gen1, int Gen2, int Deaths, double Alive)
+    {
+        public double TimesRealTime => SimSeconds / WallSeconds;
+    }
 
-    private static Runtime Start(GameAssets assets, MapDefinition map, int seed)
+    /// <summary>Each physics setting against the old one, in turn and in the same process.</summary>
+    private static void Compare(GameAssets assets, MapDefinition map, bool quick, int[] sizes)
+    {
+        var timing = quick ? new Timing(0, 600, 0, 240, Fixed: true) : new Timing(0, 1800, 0, 900, Fixed: true);
+        var at = sizes.Where(s => s >= 100).DefaultIfEmpty(sizes.Max()).Take(3).ToArray();
+        if (quick) at = at.Take(2).ToArray();
+        var settings = PhysicsSettings.Variants();
+        if (settings.Length < 2) return;
+        Console.WriteLine();
+        Console.WriteLine($"(each: {timing.WarmFrames} frames of warm-up, then {timing.MinFrames} measured, the same for every setting)");
+        Console.WriteLine("| physics | " + string.Join(" | ", at.Select(n => $"{n} zombies, µs per frame (× the old)")) + " |");
+        Console.WriteLine("|---|" + string.Concat(at.Select(_ => "---|")));
+        var old = new double[at.Length];
+        foreach (var (name, apply) in settings)
+        {
+            var cells = new List<string>();
+            for (int i = 0; i < at.Length; i++)
+            {
+                var r = Fight(assets, map, at[i], timing, apply);
+                if (name == settings[0].name) old[i] = r.MedianUs;
+                cells.Add($"{r.MedianUs:F0} ({r.MedianUs / old[i]:F2}×, {r.Kills} kills)");
+            }
+            Console.WriteLine($"| {name} | " + string.Join(" | ", cells) + " |");
+        }
+    }
+
+    private static Runtime Start(GameAssets assets, MapDefinition map, int seed, IInputFeed feed, Action<Runtime>? configure)
     {
         var rt = GameSetup.CreateRuntime(new GameOptions { Seed = seed, StartScene = "map", EchoLog = false }, assets, map);
-        rt.InputFeed = new Bot();
+        configure?.Invoke(rt);
+        rt.InputFeed = feed;
         rt.Step(Frame);
         return rt;
     }
 
-    private static Result Normal(GameAssets assets, MapDefinition map, float seconds)
+    /// <summary>The bot's own game, as long as a soak: its figures and how often the collector ran.</summary>
+    private static (double sim, double wall, int round, int kills, bool over, string gcs) Normal(GameAssets assets, MapDefinition map, float seconds)
     {
-        var rt = Start(assets, map, 1);
-        return Measure(rt, seconds, null);
-    }
-
-    /// <summary>N zombies kept alive on the map's floors; the player is kept standing so the fight goes on.</summary>
-    private static Result Stress(GameAssets assets, MapDefinition map, int n, float seconds)
-    {
-        var rt = Start(assets, map, 2);
-        var templates = new Templates(assets);
-        var floor = new List<Vector2>();
-        for (int r = 0; r < map.Height; r++)
-            for (int c = 0; c < map.Width; c++)
-                if (map[c, r] == MapCell.Floor) floor.Add(map.CellCenterWorld(c, r));
-        var rng = new Random(3);
-        var player = rt.FindWithTag("Player")!.Get<Player>()!;
-        void TopUp()
-        {
-            int alive = rt.FindAll<Enemy>().Count;
-            for (int i = alive; i < n; i++)
-            {
-                var z = rt.Clone(templates.Zombie, new Vector3(floor[rng.Next(floor.Count)], 0), Vector3.Zero);
-                z.Get<Enemy>()!.health = 100;
-            }
-        }
-        TopUp();
-        for (int i = 0; i < 60; i++) { player.health = 100; rt.Step(Frame); }
-        return Measure(rt, seconds, f => { player.health = 100; if (f % 30 == 0) TopUp(); });
-    }
-
-    private static Result Measure(Runtime rt, float seconds, Action<long>? eachFrame)
-    {
+        var rt = Start(assets, map, 1, new Bot(), null);
         long frames = (long)(seconds / Frame);
         GC.Collect();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         var wall = Stopwatch.StartNew();
-        for (long f = 0; f < frames; f++)
+        for (long f = 0; f < frames; f++) rt.Step(Frame);
+        ReportErrors(rt);
+        var c = rt.FindFirst<Controller>();
+        string gcs = $"{GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2}";
+        return (frames * (double)Frame, wall.Elapsed.TotalSeconds, c?.Round ?? 0, c?.totalKills ?? 0, rt.FindFirst<Player>()?.health <= 0f, gcs);
+    }
+
+    /// <summary>One fight of <paramref name="n"/> zombies, warmed up, then measured frame by frame.</summary>
+    public static FightResult Fight(GameAssets assets, MapDefinition map, int n, Timing timing, Action<Runtime>? configure, Action? measuring = null)
+    {
+        var gunner = new Gunner();
+        var rt = Start(assets, map, 2, gunner, configure);
+        var templates = new Templates(assets);
+        var playerObj = rt.FindWithTag("Player")!;
+        var player = playerObj.Get<Player>()!;
+        var weapons = playerObj.Get<Shooting>()!;
+        var spots = SpawnSpots(rt, playerObj.Position2D);
+        // The fight holds exactly its own zombies: the rounds' spawn points stay shut.
+        foreach (var sp in rt.FindAll<Spawner>(includeInactive: true)) sp.active = false;
+        long aliveSum = 0, aliveSamples = 0;
+        var rng = new Random(3);
+        int deaths = 0;
+
+        void TopUp()
         {
-            eachFrame?.Invoke(f);
+            int alive = gunner.Refresh(rt);
+            aliveSum += alive;
+            aliveSamples++;
+            for (int i = alive; i < n; i++)
+            {
+                var z = rt.Clone(templates.Zombie, new Vector3(spots[rng.Next(spots.Count)], 0), Vector3.Zero);
+                z.Get<Enemy>()!.health = 100;
+            }
+            gunner.Refresh(rt);
+        }
+        // The player cannot die and never runs dry; the chamber still needs its reloads.
+        void Keep()
+        {
+            if (player.health <= 0f) deaths++;
+            player.health = 100f;
+            int cw = weapons.currentWeapon;
+            weapons.ammo[cw] = Math.Max(weapons.ammo[cw], weapons.maxAmmo[cw]);
+        }
+
+        TopUp();
+        long f = 0;
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < timing.WarmSeconds || f < timing.WarmFrames)
+        {
+            Keep();
+            if (f++ % 30 == 0) TopUp();
             rt.Step(Frame);
         }
-        double w = wall.Elapsed.TotalSeconds;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
         var c = rt.FindFirst<Controller>();
+        int killsBefore = c?.totalKills ?? 0;
+        long stepsBefore = rt.PhysicsSteps;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        var ticks = new List<long>(1 << 14);
+        measuring?.Invoke();
+        long bytes = 0;
+        gunner.Bytes = 0;
+        aliveSum = aliveSamples = 0;
+        var total = Stopwatch.StartNew();
+        long frames = 0;
+        while (timing.Fixed ? frames < timing.MinFrames : total.Elapsed.TotalSeconds < timing.MeasureSeconds || frames < timing.MinFrames)
+        {
+            Keep();
+            if (f++ % 30 == 0) TopUp();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            rt.Step(Frame);
+            long t1 = Stopwatch.GetTimestamp();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            ticks.Add(t1 - t0);
+            frames++;
+        }
+        double stepWall = ticks.Sum() / (double)Stopwatch.Frequency;
+        if (Environment.GetEnvironmentVariable("HOLDOUT_BENCH_CONTACTS") == "1")
+            Console.Error.WriteLine($"{n}: {rt.Physics.BodyCount} bodies, {rt.Physics.ContactCount} contacts, {rt.Physics.TouchingCount} touching, {rt.FindAll<Enemy>().Count} zombies");
+        ReportErrors(rt);
+        ticks.Sort();
+        double us(long t) => t * 1e6 / Stopwatch.Frequency;
+        return new FightResult(frames, frames * (double)Frame, stepWall, us(ticks[ticks.Count / 2]), us(ticks[(int)(ticks.Count * 0.99)]),
+                               (rt.PhysicsSteps - stepsBefore) / (double)frames, (c?.totalKills ?? 0) - killsBefore,
+                               (bytes - gunner.Bytes) / (double)frames,
+                               GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, deaths,
+                               aliveSum / (double)Math.Max(1, aliveSamples));
+    }
+
+    /// <summary>Walkable cells the player's region shares, between 8 and 30 units from him: a zombie put there walks to him.</summary>
+    private static List<Vector2> SpawnSpots(Runtime rt, Vector2 player)
+    {
+        var service = PathService.Of(rt);
+        if (service.Grid == null) service.Rescan();
+        var grid = service.Grid!;
+        var (px, py) = grid.CellOf(player);
+        int region = grid.RegionOf(px, py);
+        if (region == 0) throw new InvalidOperationException($"the player stands on no walkable cell at {player}");
+        var spots = new List<Vector2>();
+        for (float lo = 8f, hi = 30f; spots.Count == 0 && lo > 0; lo /= 2, hi *= 2)
+            for (int y = 0; y < grid.Height; y++)
+                for (int x = 0; x < grid.Width; x++)
+                {
+                    if (grid.RegionOf(x, y) != region) continue;
+                    var p = grid.CellCentre(x, y);
+                    float d = Vector2.Distance(p, player);
+                    if (d >= lo && d <= hi) spots.Add(p);
+                }
+        return spots;
+    }
+
+    private static void ReportErrors(Runtime rt)
+    {
         if (rt.Log.ErrorCount > 0) Console.Error.WriteLine(string.Join("\n", rt.Log.Texts(LogLevel.Error).Take(3)));
-        return new Result(frames * (double)Frame, w, bytes / frames, c?.Round ?? 0, c?.totalKills ?? 0);
+    }
+
+    /// <summary>
+    /// Stands still and fires at the nearest zombie through the aim stick, as long as there is one.
+    /// Its own allocations (the zombie list) are counted apart, so the figures are the game's.
+    /// </summary>
+    private sealed class Gunner : IInputFeed
+    {
+        private Joystick? _aim;
+        private SceneObject? _player;
+        private List<Enemy> _zombies = new();
+        public long Bytes;
+
+        public int Refresh(Runtime rt)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _zombies = rt.FindAll<Enemy>();
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            return _zombies.Count;
+        }
+
+        public void Sample(Runtime rt)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            if (_aim == null || !_aim.Object.IsLive)
+                _aim = rt.FindAll<Joystick>(includeInactive: true).FirstOrDefault(j => j.Role == "aim");
+            if (_player == null || !_player.IsLive) _player = rt.FindWithTag("Player");
+            var me = _player?.Position2D;
+            if (_aim != null && me is Vector2 p)
+            {
+                Enemy? best = null;
+                float bestD = float.MaxValue;
+                for (int i = 0; i < _zombies.Count; i++)
+                {
+                    var z = _zombies[i];
+                    if (!z.Object.IsLive || z.health <= 0f) continue;
+                    float d = Vector2.DistanceSquared(z.Object.Position2D, p);
+                    if (d < bestD) { bestD = d; best = z; }
+                }
+                if (best != null)
+                {
+                    var dir = Vector2.Normalize(best.Object.Position2D - p + new Vector2(1e-4f, 0));
+                    _aim.Set(dir.X, dir.Y);
+                }
+                else _aim.Release();
+            }
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
     }
 }

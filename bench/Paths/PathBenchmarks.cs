@@ -20,8 +20,8 @@ public static class PathSuite
 
 /// <summary>
 /// One request at a time on a grid (each figure is per request): QuikGraph's A* as the baseline,
-/// our bare grid search (the same work: cost only), a full request (snapping, search, smoothing and
-/// the result), and requests whose goal lies in another region.
+/// our old A* and our jump point search, bare (the same work: cost only), a full request (snapping,
+/// search, smoothing and the result), and requests whose goal lies in another region.
 /// </summary>
 public class PathSearchBench
 {
@@ -35,6 +35,7 @@ public class PathSearchBench
     private BenchGrids.Query[] _unreachable = null!;
     private QuikGraphReference _quik = null!;
     private readonly PathSearch _search = new();
+    private readonly PathSearch _astar = new(PathMethod.AStar);
 
     internal static PathGrid Grid(string map) => map == "Outpost" ? BenchGrids.Outpost() : BenchGrids.Rooms(320);
 
@@ -49,9 +50,10 @@ public class PathSearchBench
         foreach (var q in _reachable)
         {
             float ours = _search.FindCells(_grid, q.Sx, q.Sy, q.Ex, q.Ey) / _grid.CellSize;
+            float old = _astar.FindCells(_grid, q.Sx, q.Sy, q.Ex, q.Ey) / _grid.CellSize;
             var (theirs, _) = _quik.Find(q.Sx, q.Sy, q.Ex, q.Ey);
-            if (Math.Abs(ours - theirs) > 1e-3 * Math.Max(1, theirs))
-                throw new InvalidOperationException($"{Map}: costs differ for {q}: ours {ours}, QuikGraph {theirs}");
+            if (Math.Abs(ours - theirs) > 1e-3 * Math.Max(1, theirs) || Math.Abs(old - theirs) > 1e-3 * Math.Max(1, theirs))
+                throw new InvalidOperationException($"{Map}: costs differ for {q}: jump points {ours}, our A* {old}, QuikGraph {theirs}");
         }
     }
 
@@ -63,7 +65,15 @@ public class PathSearchBench
         return sum;
     }
 
-    [Benchmark(OperationsPerInvoke = Count, Description = "our grid search")]
+    [Benchmark(OperationsPerInvoke = Count, Description = "our A* (the old search)")]
+    public double OldGridSearch()
+    {
+        double sum = 0;
+        foreach (var q in _reachable) sum += _astar.FindCells(_grid, q.Sx, q.Sy, q.Ex, q.Ey);
+        return sum;
+    }
+
+    [Benchmark(OperationsPerInvoke = Count, Description = "our jump points")]
     public double GridSearch()
     {
         double sum = 0;
@@ -99,21 +109,24 @@ public class PathSearchBench
     public static void Describe()
     {
         var search = new PathSearch();
+        var astar = new PathSearch(PathMethod.AStar);
         foreach (var map in new[] { "Outpost", "Rooms320" })
         {
             var g = Grid(map);
             var quik = new QuikGraphReference(g);
             var qs = BenchGrids.Queries(g, Count, reachable: true);
-            long ours = 0, theirs = 0, waypoints = 0;
+            long ours = 0, old = 0, theirs = 0, waypoints = 0;
             foreach (var q in qs)
             {
                 search.FindCells(g, q.Sx, q.Sy, q.Ex, q.Ey);
                 ours += search.LastExpanded;
+                astar.FindCells(g, q.Sx, q.Sy, q.Ex, q.Ey);
+                old += astar.LastExpanded;
                 theirs += quik.Find(q.Sx, q.Sy, q.Ex, q.Ey).examined;
                 waypoints += search.Find(g, q.Start, q.End).vectorPath.Count;
             }
             Console.WriteLine($"{map}: {g.Width}x{g.Height} cells, {g.CellCount - g.BlockedCount} walkable in {g.RegionCount} regions, " +
-                              $"graph {quik.VertexCount} vertices / {quik.EdgeCount} edges; per request: ours expands {ours / (double)Count:0}, " +
+                              $"graph {quik.VertexCount} vertices / {quik.EdgeCount} edges; per request: jump points expand {ours / (double)Count:0}, our A* {old / (double)Count:0}, " +
                               $"QuikGraph examines {theirs / (double)Count:0}, {waypoints / (double)Count:0.0} waypoints after smoothing");
         }
     }

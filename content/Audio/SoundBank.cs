@@ -112,28 +112,87 @@ public sealed class SoundBank
 
     public static SoundBank Build()
     {
+        var music = new float[Songs.Length][];
+        var effects = new float[Recipes.Length][];
+        Make(Enumerable.Range(0, Songs.Length).ToArray(), Enumerable.Range(0, Recipes.Length).ToArray(),
+             (i, x) => music[i] = x, (i, x) => effects[i] = x);
+        return Assemble(i => new AudioClip(Songs[i].Name, music[i], MusicRate) { IsMusic = true }, i => new AudioClip(Recipes[i].Name, effects[i], EffectRate));
+    }
+
+    /// <summary>What the menu plays from its first frame: its music and its buttons.</summary>
+    static readonly string[] MenuFirst = { "MenuMusic", "Click", "Play" };
+
+    /// <summary>
+    /// The bank at once, its clips still being made: the menu's own first, the rest once
+    /// <paramref name="restAfter"/> is done (so they do not take the cores from what the first frame
+    /// waits for). A clip used before it is made waits for it; the clips are those of <see cref="Build"/>.
+    /// </summary>
+    public static SoundBank Start(Task? restAfter = null)
+    {
+        var music = Songs.Select(_ => new TaskCompletionSource<float[]>(TaskCreationOptions.RunContinuationsAsynchronously)).ToArray();
+        var effects = Recipes.Select(_ => new TaskCompletionSource<float[]>(TaskCreationOptions.RunContinuationsAsynchronously)).ToArray();
+        var firstSongs = Enumerable.Range(0, Songs.Length).Where(i => MenuFirst.Contains(Songs[i].Name)).ToArray();
+        var firstEffects = Enumerable.Range(0, Recipes.Length).Where(i => MenuFirst.Contains(Recipes[i].Name)).ToArray();
+        Task.Run(async () =>
+        {
+            try
+            {
+                Make(firstSongs, firstEffects, (i, x) => music[i].SetResult(x), (i, x) => effects[i].SetResult(x));
+                if (restAfter != null) await restAfter.ContinueWith(static _ => { }, TaskScheduler.Default);
+                Make(Enumerable.Range(0, Songs.Length).Except(firstSongs).ToArray(), Enumerable.Range(0, Recipes.Length).Except(firstEffects).ToArray(),
+                     (i, x) => music[i].SetResult(x), (i, x) => effects[i].SetResult(x));
+            }
+            catch (Exception e)
+            {
+                // Whoever plays an unmade clip hears of it.
+                foreach (var t in music.Concat(effects)) t.TrySetException(e);
+            }
+        });
+        return Assemble(i => new AudioClip(Songs[i].Name, music[i].Task, MusicRate) { IsMusic = true }, i => new AudioClip(Recipes[i].Name, effects[i].Task, EffectRate));
+    }
+
+    static SoundBank Assemble(Func<int, AudioClip> song, Func<int, AudioClip> effect)
+    {
+        var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        var musicNames = new HashSet<string>(StringComparer.Ordinal); var loops = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < Songs.Length; i++)
+        {
+            clips[Songs[i].Name] = song(i);
+            musicNames.Add(Songs[i].Name); loops.Add(Songs[i].Name);
+        }
+        for (int i = 0; i < Recipes.Length; i++)
+        {
+            var r = Recipes[i];
+            clips[r.Name] = effect(i);
+            if (r.Kind == Kind.LoopEffect) loops.Add(r.Name);
+        }
+        return new SoundBank(clips, musicNames, loops);
+    }
+
+    /// <summary>Makes the songs and effects of the given indices, handing each over as it is done.</summary>
+    static void Make(int[] songIndex, int[] recipeIndex, Action<int, float[]> songDone, Action<int, float[]> effectDone)
+    {
         // Two phases. First a pool of independent jobs spread over every core: composing the songs,
         // every distinct note of theirs (longest first within a song) and every effect (the costly
         // ones first). Notes come before effects whenever both wait, since the songs still have their
         // mixing to do. Then the songs are mixed, each mix itself in parallel.
-        var songs = new Song[Songs.Length];
-        var effects = new float[Recipes.Length][];
-        var effectOrder = new int[Recipes.Length];
+        var songs = new Song[songIndex.Length];
+        var effectOrder = new int[recipeIndex.Length];
         int placed = 0;
-        for (int i = 0; i < Recipes.Length; i++) if (Array.IndexOf(Heavy, Recipes[i].Name) >= 0) effectOrder[placed++] = i;
-        for (int i = 0; i < Recipes.Length; i++) if (Array.IndexOf(Heavy, Recipes[i].Name) < 0) effectOrder[placed++] = i;
+        foreach (int i in recipeIndex) if (Array.IndexOf(Heavy, Recipes[i].Name) >= 0) effectOrder[placed++] = i;
+        foreach (int i in recipeIndex) if (Array.IndexOf(Heavy, Recipes[i].Name) < 0) effectOrder[placed++] = i;
         var notes = new List<NoteJob>();
         var gate = new object();
-        int nextSong = -1, nextEffect = -1, nextNote = 0, composing = Songs.Length;
+        int nextSong = -1, nextEffect = -1, nextNote = 0, composing = songIndex.Length;
         Work.For(Environment.ProcessorCount, _ =>
         {
             var wait = new SpinWait();
             while (true)
             {
                 int s = Interlocked.Increment(ref nextSong);
-                if (s < Songs.Length)
+                if (s < songs.Length)
                 {
-                    songs[s] = Songs[s].Compose(MusicRate);
+                    songs[s] = Songs[songIndex[s]].Compose(MusicRate);
                     var jobs = songs[s].NoteJobs();
                     lock (gate) notes.AddRange(jobs);
                     Interlocked.Decrement(ref composing);
@@ -143,7 +202,7 @@ public sealed class SoundBank
                 lock (gate) if (nextNote < notes.Count) note = notes[nextNote++];
                 if (note != null) { note.Run(); continue; }
                 int e = Interlocked.Increment(ref nextEffect);
-                if (e < Recipes.Length) { effects[effectOrder[e]] = MakeEffect(Recipes[effectOrder[e]]); continue; }
+                if (e < effectOrder.Length) { effectDone(effectOrder[e], MakeEffect(Recipes[effectOrder[e]])); continue; }
                 if (Volatile.Read(ref composing) == 0)
                 {
                     lock (gate) if (nextNote >= notes.Count) return;
@@ -153,23 +212,7 @@ public sealed class SoundBank
             }
         });
 
-        var music = new float[songs.Length][];
-        Work.For(songs.Length, i => music[i] = songs[i].Finish(Songs[i].Name, MusicPeak));
-
-        var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        var musicNames = new HashSet<string>(StringComparer.Ordinal); var loops = new HashSet<string>(StringComparer.Ordinal);
-        for (int i = 0; i < songs.Length; i++)
-        {
-            clips[Songs[i].Name] = new AudioClip(Songs[i].Name, music[i], MusicRate) { IsMusic = true };
-            musicNames.Add(Songs[i].Name); loops.Add(Songs[i].Name);
-        }
-        for (int i = 0; i < Recipes.Length; i++)
-        {
-            var r = Recipes[i];
-            clips[r.Name] = new AudioClip(r.Name, effects[i], EffectRate);
-            if (r.Kind == Kind.LoopEffect) loops.Add(r.Name);
-        }
-        return new SoundBank(clips, musicNames, loops);
+        Work.For(songs.Length, i => songDone(songIndex[i], songs[i].Finish(Songs[songIndex[i]].Name, MusicPeak)));
     }
 
     static float[] MakeEffect(Recipe r)

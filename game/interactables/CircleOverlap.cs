@@ -50,19 +50,19 @@ public class CircleOverlap : Behaviour
         {
             shop = sh;
             touchingCircle = "shop";
-            Show("Buy " + sh.weaponName + " $" + Digits(sh.price));
+            Show(Prompt("Buy ", sh.weaponName, sh.price));
         }
         if (o.Get<Button>() is { } b)
         {
             button = b;
             touchingCircle = "button";
-            if (!b.pushed) Show("Activate trap $" + Digits(TrapPrice));
+            if (!b.pushed) Show(Prompt("Activate trap", null, TrapPrice));
         }
         if (o.Get<Door>() is { } d)
         {
             door = d;
             touchingCircle = "door";
-            Show("Open door $" + Digits(d.price));
+            Show(Prompt("Open door", null, d.price));
         }
         if (o.Get<Teleporter>() is { } t)
         {
@@ -74,19 +74,19 @@ public class CircleOverlap : Behaviour
         {
             magic = m;
             touchingCircle = "magic";
-            Show(m.active ? "Take " + m.weaponNameActive : "Activate RandomBox $" + Digits(BoxPrice));
+            Show(m.active ? Prompt("Take ", m.weaponNameActive, -1) : Prompt("Activate RandomBox", null, BoxPrice));
         }
         if (o.Get<PackAPunch>() is { } pp)
         {
             punch = pp;
             touchingCircle = "punch";
-            Show("Upgrade Weapon $" + Digits(UpgradePrice));
+            Show(Prompt("Upgrade Weapon", null, UpgradePrice));
         }
         if (o.Get<Perks>() is { } pk)
         {
             perk = pk;
             touchingCircle = "perk";
-            if (!Owns(pk)) Show(pk.works ? "Use " + o.Name + " $" + Digits(pk.cost) : "Out of Service");
+            if (!Owns(pk)) Show(pk.works ? Prompt("Use ", o.Name, pk.cost) : "Out of Service");
         }
     }
 
@@ -214,4 +214,20 @@ public class CircleOverlap : Behaviour
     private void HideButton() => control?.buyButton?.SetActive(false);
 
     private static string Digits(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    // The prompt is asked for at every physics step the player stands in the zone: it is put
+    // together again only when its words or its price change.
+    private string? _promptHead, _promptName, _prompt;
+    private int _promptPrice;
+
+    /// <summary>head + name, then " $" and the price when there is one (a price below zero is none).</summary>
+    private string Prompt(string head, string? name, int price)
+    {
+        if (_prompt != null && ReferenceEquals(head, _promptHead) && string.Equals(name, _promptName, StringComparison.Ordinal) && price == _promptPrice)
+            return _prompt;
+        _promptHead = head;
+        _promptName = name;
+        _promptPrice = price;
+        return _prompt = head + name + (price >= 0 ? " $" + Digits(price) : "");
+    }
 }

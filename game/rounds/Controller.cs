@@ -115,10 +115,12 @@ public class Controller : Behaviour
         StartRoutine(SpawnTheZombies());
     }
 
+    private static readonly string[] ZombieSounds = { "Zombie1", "Zombie2", "Zombie3" };
+
     private IEnumerator PlayZombieSounds()
     {
         int n = Random.Range(1, 4);
-        if (!changingRound) audioManager?.Play("Zombie" + n.ToString(CultureInfo.InvariantCulture));
+        if (!changingRound) audioManager?.Play(ZombieSounds[Math.Clamp(n, 1, 3) - 1]);
         yield return Wait.Seconds(4f);
         StartRoutine(PlayZombieSounds());
     }

@@ -61,17 +61,29 @@ public class Enemy : Behaviour
         StartRoutine(UpdatePath());
     }
 
+    // Made once: a zombie asks for a path every second for as long as it lives.
+    private Action<PathResult>? _onPath;
+    private Wait? _refreshWait;
+    private float _refreshRate;
+
     private void RequestPath()
     {
         if (pathRequester == null || target == null) return;
-        pathRequester.RequestPath(Object.Position, target.Position, OnPathComplete);
+        pathRequester.RequestPath(Object.Position, target.Position, _onPath ??= OnPathComplete);
     }
 
     private IEnumerator UpdatePath()
     {
-        RequestPath();
-        yield return Wait.Seconds(1f / updateRate);
-        StartRoutine(UpdatePath());
+        while (true)
+        {
+            RequestPath();
+            if (_refreshWait == null || _refreshRate != updateRate)
+            {
+                _refreshRate = updateRate;
+                _refreshWait = Wait.Seconds(1f / updateRate);
+            }
+            yield return _refreshWait;
+        }
     }
 
     /// <summary>A finished path from the service. A failed one leaves the zombie on its old path.</summary>

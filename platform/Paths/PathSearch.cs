@@ -2,15 +2,30 @@ using System.Numerics;
 
 namespace Holdout.Platform;
 
+/// <summary>How a <see cref="PathSearch"/> walks the grid; both find paths of the same length.</summary>
+public enum PathMethod
+{
+    /// <summary>Jump point search: on a grid where every step costs the same, runs straight and diagonal
+    /// lines are skipped in one go and only the cells where a way may turn enter the open list.</summary>
+    JumpPoints,
+    /// <summary>Plain A* over every cell: the reference the jump points are checked against.</summary>
+    AStar,
+}
+
 /// <summary>
-/// A* on a <see cref="PathGrid"/>: eight neighbours, no corner cutting (a diagonal step needs both side
-/// cells free), the octile distance as heuristic, and a binary heap over flat arrays. The buffers live
-/// as long as the search and are marked with a generation number rather than cleared, so a request
-/// costs the cells it touches, not the size of the map. One search serves one thread at a time.
+/// Path search on a <see cref="PathGrid"/>: eight neighbours, no corner cutting (a diagonal step needs
+/// both side cells free), the octile distance as heuristic, and a binary heap over flat arrays. By
+/// default it jumps (see <see cref="PathMethod.JumpPoints"/>). The buffers live as long as the search
+/// and are marked with a generation number rather than cleared, so a request costs the cells it
+/// touches, not the size of the map. One search serves one thread at a time.
 /// </summary>
 public sealed class PathSearch
 {
     private const float Diagonal = 1.41421356f;
+
+    public PathSearch(PathMethod method = PathMethod.JumpPoints) { Method = method; }
+
+    public PathMethod Method { get; }
 
     private Node[] _nodes = Array.Empty<Node>();
     private Entry[] _heap = Array.Empty<Entry>();
@@ -154,10 +169,14 @@ public sealed class PathSearch
         return dx > dy ? dx + (Diagonal - 1f) * dy : dy + (Diagonal - 1f) * dx;
     }
 
-    /// <summary>Runs A* between two walkable cells of one region (so it always arrives); returns the cost in cells.</summary>
-    private float Search(PathGrid grid, int start, int goal)
+    /// <summary>Searches between two walkable cells of one region (so it always arrives); returns the cost in cells.</summary>
+    private float Search(PathGrid grid, int start, int goal) =>
+        Method == PathMethod.AStar ? SearchAStar(grid, start, goal) : SearchJumps(grid, start, goal);
+
+    private float SearchAStar(PathGrid grid, int start, int goal)
     {
         Fit(grid.Blocked.Length);
+        _stride = grid.Stride;
         if (++_generation == int.MaxValue)
         {
             Array.Clear(_nodes);
@@ -195,6 +214,161 @@ public sealed class PathSearch
         }
         LastExpanded = expanded;
         return nodes[goal].G;
+    }
+
+    // ---- jump points ----
+
+    private int _goal;
+    private byte[] _blocked = Array.Empty<byte>();
+
+    /// <summary>
+    /// A* over jump points. From each point it looks only in the directions a shortest way can go on
+    /// from there and runs along each until something may turn the way: the goal, a wall that opens
+    /// beside the run (a forced neighbour), or, on a diagonal, a straight run that finds one. With no
+    /// corner cutting a diagonal run has no forced neighbours of its own. The points' parents make a
+    /// path of straight and diagonal legs, which <see cref="Trace"/> walks cell by cell.
+    /// </summary>
+    private float SearchJumps(PathGrid grid, int start, int goal)
+    {
+        Fit(grid.Blocked.Length);
+        if (++_generation == int.MaxValue)
+        {
+            Array.Clear(_nodes);
+            _generation = 1;
+        }
+        int gen = _generation;
+        var nodes = _nodes;
+        var blocked = _blocked = grid.Blocked;
+        int stride = grid.Stride;
+        _goal = goal;
+        _stride = stride;
+        int gx = goal % stride, gy = goal / stride;
+        int expanded = 0;
+
+        _heapCount = 0;
+        nodes[start] = new Node { G = 0f, Parent = -1, Stamp = gen };
+        Push(start, Octile(start % stride - gx, start / stride - gy), 0f);
+
+        while (_heapCount > 0)
+        {
+            int cur = Pop();
+            expanded++;
+            if (cur == goal) break;
+            int parent = nodes[cur].Parent;
+            int cx = cur % stride, cy = cur / stride;
+            float g = nodes[cur].G;
+            bool e = blocked[cur + 1] == 0, w = blocked[cur - 1] == 0;
+            bool n = blocked[cur + stride] == 0, s = blocked[cur - stride] == 0;
+
+            int dx = 0, dy = 0;
+            if (parent >= 0)
+            {
+                dx = Math.Sign(cx - parent % stride);
+                dy = Math.Sign(cy - parent / stride);
+            }
+            int sx = dy * stride;   // the step along y as an index offset
+            if (parent < 0)
+            {
+                // The start looks every way it can step.
+                if (e) Jumped(cur, JumpStraight(cur, 1, stride), g, gx, gy, gen);
+                if (w) Jumped(cur, JumpStraight(cur, -1, stride), g, gx, gy, gen);
+                if (n) Jumped(cur, JumpStraight(cur, stride, 1), g, gx, gy, gen);
+                if (s) Jumped(cur, JumpStraight(cur, -stride, 1), g, gx, gy, gen);
+                if (n && e) Jumped(cur, JumpDiagonal(cur, 1, stride), g, gx, gy, gen);
+                if (n && w) Jumped(cur, JumpDiagonal(cur, -1, stride), g, gx, gy, gen);
+                if (s && e) Jumped(cur, JumpDiagonal(cur, 1, -stride), g, gx, gy, gen);
+                if (s && w) Jumped(cur, JumpDiagonal(cur, -1, -stride), g, gx, gy, gen);
+            }
+            else if (dx != 0 && dy != 0)
+            {
+                // On a diagonal: on along it, and along its two sides.
+                bool side = blocked[cur + dx] == 0, up = blocked[cur + sx] == 0;
+                if (up) Jumped(cur, JumpStraight(cur, sx, 1), g, gx, gy, gen);
+                if (side) Jumped(cur, JumpStraight(cur, dx, stride), g, gx, gy, gen);
+                if (up && side) Jumped(cur, JumpDiagonal(cur, dx, sx), g, gx, gy, gen);
+            }
+            else if (dx != 0)
+            {
+                // Along x: on, and round a wall that ended beside the run, straight out or diagonally ahead.
+                // An open side whose cell behind was open too is reached as cheaply without this point.
+                bool ahead = blocked[cur + dx] == 0;
+                if (ahead) Jumped(cur, JumpStraight(cur, dx, stride), g, gx, gy, gen);
+                if (n && blocked[cur - dx + stride] != 0)
+                {
+                    Jumped(cur, JumpStraight(cur, stride, 1), g, gx, gy, gen);
+                    if (ahead) Jumped(cur, JumpDiagonal(cur, dx, stride), g, gx, gy, gen);
+                }
+                if (s && blocked[cur - dx - stride] != 0)
+                {
+                    Jumped(cur, JumpStraight(cur, -stride, 1), g, gx, gy, gen);
+                    if (ahead) Jumped(cur, JumpDiagonal(cur, dx, -stride), g, gx, gy, gen);
+                }
+            }
+            else
+            {
+                bool ahead = blocked[cur + sx] == 0;
+                if (ahead) Jumped(cur, JumpStraight(cur, sx, 1), g, gx, gy, gen);
+                if (e && blocked[cur - sx + 1] != 0)
+                {
+                    Jumped(cur, JumpStraight(cur, 1, stride), g, gx, gy, gen);
+                    if (ahead) Jumped(cur, JumpDiagonal(cur, 1, sx), g, gx, gy, gen);
+                }
+                if (w && blocked[cur - sx - 1] != 0)
+                {
+                    Jumped(cur, JumpStraight(cur, -1, stride), g, gx, gy, gen);
+                    if (ahead) Jumped(cur, JumpDiagonal(cur, -1, sx), g, gx, gy, gen);
+                }
+            }
+        }
+        LastExpanded = expanded;
+        return nodes[goal].G;
+    }
+
+    /// <summary>Offers a jump point found from <paramref name="from"/>; -1 is none.</summary>
+    private void Jumped(int from, int to, float g, int gx, int gy, int gen)
+    {
+        if (to < 0) return;
+        int stride = _stride;
+        int fx = from % stride, fy = from / stride, tx = to % stride, ty = to / stride;
+        Relax(from, to, tx - gx, ty - gy, g + Octile(tx - fx, ty - fy), gen);
+    }
+
+    private int _stride;
+
+    /// <summary>
+    /// Runs from a cell in a straight line (step <paramref name="d"/>; <paramref name="across"/> is the
+    /// step at right angles) and returns the first cell where a way may turn, or -1 at a wall.
+    /// </summary>
+    private int JumpStraight(int cur, int d, int across)
+    {
+        var blocked = _blocked;
+        int goal = _goal;
+        while (true)
+        {
+            cur += d;
+            if (blocked[cur] != 0) return -1;
+            if (cur == goal) return cur;
+            // A side cell that is open while the one behind it was not: the way may turn there.
+            if ((blocked[cur + across] == 0 && blocked[cur - d + across] != 0)
+                || (blocked[cur - across] == 0 && blocked[cur - d - across] != 0))
+                return cur;
+        }
+    }
+
+    /// <summary>Runs diagonally (steps <paramref name="dx"/> and <paramref name="dy"/> as index offsets) to the first cell from which a straight run finds something, or -1.</summary>
+    private int JumpDiagonal(int cur, int dx, int dy)
+    {
+        var blocked = _blocked;
+        int goal = _goal;
+        int ax = dy > 0 ? dy : -dy, ay = dx > 0 ? dx : -dx;   // the steps at right angles to each side run
+        while (true)
+        {
+            // No corner cutting: both side cells of the diagonal step must be open.
+            if (blocked[cur + dx] != 0 || blocked[cur + dy] != 0 || blocked[cur + dx + dy] != 0) return -1;
+            cur += dx + dy;
+            if (cur == goal) return cur;
+            if (JumpStraight(cur, dx, ax) >= 0 || JumpStraight(cur, dy, ay) >= 0) return cur;
+        }
     }
 
     /// <summary>Offers a cell a way in from <paramref name="from"/> at a cost; (dx, dy) is its offset from the goal.</summary>
@@ -282,11 +456,22 @@ public sealed class PathSearch
 
     // ---- the way back and smoothing ----
 
-    /// <summary>Writes the path's cells, start first, into the cell buffer; returns how many.</summary>
+    /// <summary>
+    /// Writes the path's cells, start first, into the cell buffer; returns how many. A jump point's
+    /// parent may lie a straight or diagonal leg away: the leg's cells are filled in.
+    /// </summary>
     private int Trace(int goal)
     {
         int n = 0;
-        for (int c = goal; c != -1; c = _nodes[c].Parent) _cells[n++] = c;
+        int stride = _stride;
+        for (int c = goal; c != -1; c = _nodes[c].Parent)
+        {
+            _cells[n++] = c;
+            int p = _nodes[c].Parent;
+            if (p < 0) break;
+            int step = Math.Sign(p % stride - c % stride) + Math.Sign(p / stride - c / stride) * stride;
+            for (int k = c + step; k != p; k += step) _cells[n++] = k;
+        }
         Array.Reverse(_cells, 0, n);
         return n;
     }

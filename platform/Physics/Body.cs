@@ -33,6 +33,8 @@ public sealed class Body : Behaviour
     internal ABody? Native;
     internal Vector2 SyncedPosition;
     internal float SyncedRotation;
+    /// <summary>The engine body holds no facing (frozen rotation): it stays at angle zero.</summary>
+    internal bool FacingOut;
 
     public Vector2 Velocity
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
@@ -24,6 +26,12 @@ public sealed partial class Physics
     private readonly HashSet<long> _ignored = new();
     private Dictionary<long, (Collider a, Collider b, bool trigger)> _touching = new();
     private Dictionary<long, (Collider a, Collider b, bool trigger)> _touchingBefore = new();
+    // The touching pairs: each pair's last step, and this step's and the last step's pairs in contact order.
+    private readonly Dictionary<long, int> _pairStamp = new();
+    private List<Touch> _touches = new();
+    private List<Touch> _touchesBefore = new();
+    private int _stamp = 1;
+    private SolverIterations _iterations;
     private bool _carriersDirty;
     private int _nextId;
 
@@ -36,12 +44,19 @@ public sealed partial class Physics
         _world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
         _world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
         _world.ContactManager.ContactFilter = Filter;
+        _world.ContactManager.PreSolve = KeepTriggersLoose;
         // Projectiles are triggers and nothing solid moves fast, so swept collision would only cost.
         // The same for every world in the process.
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
     }
 
+    /// <summary>How the step runs; the defaults are the game's.</summary>
+    public StepSettings Settings { get; } = new();
+
     public int BodyCount => _bodies.Count;
+    /// <summary>The engine's contacts (pairs whose boxes overlap) and those of them touching after the last step.</summary>
+    public int ContactCount => _world.ContactManager.ContactCount;
+    public int TouchingCount => Settings.RebuildPairs ? _touching.Count : _touches.Count;
     public int ColliderCount => _colliders.Count;
     public IReadOnlyList<Collider> Colliders => _colliders;
 
@@ -115,6 +130,13 @@ public sealed partial class Physics
 
     public bool IsIgnoring(Collider a, Collider b) => _ignored.Contains(PairKey(a.Id, b.Id));
 
+    /// <summary>A trigger's contact reports touching, as a solid one does, but takes no part in the solve.</summary>
+    private static void KeepTriggersLoose(Contact contact, ref Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is Collider { Key.Trigger: true } || contact.FixtureB.Tag is Collider { Key.Trigger: true })
+            contact.Enabled = false;
+    }
+
     private bool Filter(Fixture fa, Fixture fb) =>
         _ignored.Count == 0 || fa.Tag is not Collider a || fb.Tag is not Collider b || !_ignored.Contains(PairKey(a.Id, b.Id));
 
@@ -123,9 +145,16 @@ public sealed partial class Physics
     internal void Step(float dt)
     {
         Sync();
-        _world.Step(dt);
+        _iterations.VelocityIterations = Math.Max(1, Settings.VelocityIterations);
+        _iterations.PositionIterations = Math.Max(1, Settings.PositionIterations);
+        _iterations.TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations;
+        _iterations.TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations;
+        // Without it, forces are never cleared: they pile up step after step.
+        _iterations.AutoClearForces = nkast.Aether.Physics2D.Settings.AutoClearForces;
+        _world.Step(dt, ref _iterations);
         WriteBack();
-        SendContacts();
+        if (Settings.RebuildPairs) SendContactsRebuilt();
+        else SendContacts();
     }
 
     private static bool Wanted(Behaviour b) => b.Object.IsAlive && b.Enabled && b.Object.ActiveInHierarchy;
@@ -159,9 +188,13 @@ public sealed partial class Physics
             if (type == BodyType.Dynamic && n.Mass != b.Mass && b.Mass > 0) n.Mass = b.Mass;
             var p = b.Object.Position2D;
             float rot = b.Object.Rotation.Z;
-            if (p != b.SyncedPosition || rot != b.SyncedRotation)
+            // A body that does not turn keeps its facing out of the engine: the facing is the
+            // object's, and pushing it in every step costs a sine, a cosine and a transform.
+            bool facingOut = b.FreezeRotation && !Settings.FacingInFrozenBodies;
+            if (p != b.SyncedPosition || facingOut != b.FacingOut || (!facingOut && rot != b.SyncedRotation))
             {
-                n.SetTransform(new AVec(p.X, p.Y), rot * MathF.PI / 180f);
+                n.SetTransform(new AVec(p.X, p.Y), facingOut ? 0f : rot * MathF.PI / 180f);
+                b.FacingOut = facingOut;
                 b.SyncedPosition = p;
                 b.SyncedRotation = rot;
             }
@@ -184,11 +217,13 @@ public sealed partial class Physics
 
             Vector2 rel = Vector2.Zero;
             float relRot = 0;
-            if (carrier != null && carrier.Object != c.Object)
+            if (carrier != null)
             {
+                // Shapes ride in the engine body's frame, which does not turn when the facing is kept out.
                 var co = carrier.Object;
-                rel = SceneObject.RotateZ(c.Object.Position2D - co.Position2D, -co.Rotation.Z);
-                relRot = c.Object.Rotation.Z - co.Rotation.Z;
+                float frame = carrier.FacingOut ? 0f : co.Rotation.Z;
+                if (carrier.Object != c.Object) rel = SceneObject.RotateZ(c.Object.Position2D - co.Position2D, -frame);
+                relRot = c.Object.Rotation.Z - frame;
             }
             var key = c.CurrentKey(rel, relRot, c.Object.Scale);
 
@@ -227,7 +262,9 @@ public sealed partial class Physics
                                                      new AVec(key.Center.X, key.Center.Y), key.Angle * MathF.PI / 180f);
             f = host.CreateFixture(new PolygonShape(verts, density));
         }
-        f.IsSensor = key.Trigger;
+        // A trigger is a solid fixture whose contacts never push (see KeepTriggersLoose): the engine's
+        // own sensors allocate at every step they pass something.
+        f.IsSensor = false;
         f.Friction = key.Friction;
         f.Restitution = key.Bounce;
         return f;
@@ -280,15 +317,80 @@ public sealed partial class Physics
 
     private enum Kind { TriggerBegin, TriggerStay, TriggerEnd, CollisionBegin, CollisionStay }
 
+    private readonly struct Touch
+    {
+        public readonly long Key;
+        public readonly Collider A, B;
+        public readonly bool Trigger, Began;
+
+        public Touch(long key, Collider a, Collider b, bool trigger, bool began)
+        {
+            Key = key; A = a; B = b; Trigger = trigger; Began = began;
+        }
+    }
+
     private void SendContacts()
     {
+        // Each pair carries the last step it touched, so a begin is a pair whose stamp is not the
+        // last step's; nothing is rebuilt. The pairs are gathered first: the events may destroy colliders.
+        int stamp = ++_stamp;
+        (_touches, _touchesBefore) = (_touchesBefore, _touches);
+        _touches.Clear();
+        var head = _world.ContactList;
+        for (Contact c = head.Next; c != head; c = c.Next)
+        {
+            if (!c.IsTouching) continue;
+            if (c.FixtureA?.Tag is not Collider a || c.FixtureB?.Tag is not Collider b) continue;
+            if (!c.Enabled && !a.Key.Trigger && !b.Key.Trigger) continue;
+            long key = PairKey(a.Id, b.Id);
+            ref int last = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairStamp, key, out _);
+            if (last == stamp) continue;
+            bool began = last != stamp - 1;
+            last = stamp;
+            _touches.Add(new Touch(key, a, b, a.IsTrigger || b.IsTrigger, began));
+        }
+
+        // A pair that begins touching gets its begin and then, like every step it touches, its stay:
+        // "while they touch" includes the first step.
+        var now = _touches;
+        for (int i = 0; i < now.Count; i++)
+        {
+            var t = now[i];
+            if (t.Began)
+            {
+                var begin = t.Trigger ? Kind.TriggerBegin : Kind.CollisionBegin;
+                Send(t.A, t.B, begin);
+                Send(t.B, t.A, begin);
+            }
+            var stay = t.Trigger ? Kind.TriggerStay : Kind.CollisionStay;
+            Send(t.A, t.B, stay);
+            Send(t.B, t.A, stay);
+        }
+        var before = _touchesBefore;
+        for (int i = 0; i < before.Count; i++)
+        {
+            var t = before[i];
+            if (_pairStamp.TryGetValue(t.Key, out int last) && last == stamp) continue;
+            _pairStamp.Remove(t.Key);
+            if (!t.Trigger) continue;
+            Send(t.A, t.B, Kind.TriggerEnd);
+            Send(t.B, t.A, Kind.TriggerEnd);
+        }
+    }
+
+    /// <summary>The contact pass as it was, two maps rebuilt every step (kept to measure against).</summary>
+    private void SendContactsRebuilt()
+    {
+        _pairStamp.Clear();
+        _touches.Clear();
         (_touching, _touchingBefore) = (_touchingBefore, _touching);
         _touching.Clear();
         var head = _world.ContactList;
         for (Contact c = head.Next; c != head; c = c.Next)
         {
-            if (!c.IsTouching || !c.Enabled) continue;
+            if (!c.IsTouching) continue;
             if (c.FixtureA?.Tag is not Collider a || c.FixtureB?.Tag is not Collider b) continue;
+            if (!c.Enabled && !a.Key.Trigger && !b.Key.Trigger) continue;
             _touching[PairKey(a.Id, b.Id)] = (a, b, a.IsTrigger || b.IsTrigger);
         }
 
@@ -323,7 +425,8 @@ public sealed partial class Physics
         for (int i = 0; i < count && i < list.Count; i++)
         {
             var b = list[i];
-            if (!b.Woken || b.Dead || !b.Enabled) continue;
+            // Most behaviours (sprites, bodies, animators) hear nothing of contacts.
+            if ((b.Hooks & Hooks.Contacts) == 0 || !b.Woken || b.Dead || !b.Enabled) continue;
             try
             {
                 switch (kind)
@@ -340,5 +443,19 @@ public sealed partial class Physics
     }
 
     /// <summary>Pairs touching after the last physics step (for tests and debugging).</summary>
-    public bool AreTouching(Collider a, Collider b) => _touching.ContainsKey(PairKey(a.Id, b.Id));
+    public bool AreTouching(Collider a, Collider b) => Settings.RebuildPairs
+        ? _touching.ContainsKey(PairKey(a.Id, b.Id))
+        : _pairStamp.TryGetValue(PairKey(a.Id, b.Id), out int last) && last == _stamp;
+}
+
+/// <summary>How a runtime's physics step runs. The defaults are the game's; the old ways stay so the bench can set them side by side.</summary>
+public sealed class StepSettings
+{
+    /// <summary>Solver passes per step. Chosen by measurement: a crowd pushes and settles the same with fewer.</summary>
+    public int VelocityIterations = 4;
+    public int PositionIterations = 2;
+    /// <summary>The old way: a body whose rotation is frozen still gets its object's facing every step.</summary>
+    public bool FacingInFrozenBodies;
+    /// <summary>The old way: the touching pairs rebuilt into two fresh maps every step.</summary>
+    public bool RebuildPairs;
 }

@@ -26,6 +26,7 @@ public abstract class Behaviour
     internal bool Started;
     internal bool Dead;
     internal int Serial;
+    internal Hooks Hooks;
 
     public Runtime Runtime => Object.Runtime ?? throw new InvalidOperationException($"'{Object.Name}' is not in a scene yet");
     public Clock Clock => Runtime.Clock;

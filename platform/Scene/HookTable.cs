@@ -4,9 +4,9 @@ using System.Reflection;
 namespace Holdout.Platform;
 
 [Flags]
-internal enum Hooks { None = 0, Frame = 1, After = 2, Physics = 4 }
+internal enum Hooks { None = 0, Frame = 1, After = 2, Physics = 4, Contacts = 8 }
 
-/// <summary>Which per-frame hooks a behaviour class overrides; worked out once per class.</summary>
+/// <summary>Which per-frame and contact hooks a behaviour class overrides; worked out once per class.</summary>
 internal static class HookTable
 {
     // Facts about classes, not game state: the same for every runtime.
@@ -18,6 +18,9 @@ internal static class HookTable
         if (Overrides(type, nameof(Behaviour.OnFrame))) h |= Hooks.Frame;
         if (Overrides(type, nameof(Behaviour.AfterFrame))) h |= Hooks.After;
         if (Overrides(type, nameof(Behaviour.OnPhysicsStep))) h |= Hooks.Physics;
+        if (Overrides(type, nameof(Behaviour.OnTriggerBegin)) || Overrides(type, nameof(Behaviour.OnTriggerStay)) || Overrides(type, nameof(Behaviour.OnTriggerEnd))
+            || Overrides(type, nameof(Behaviour.OnCollisionBegin)) || Overrides(type, nameof(Behaviour.OnCollisionStay)))
+            h |= Hooks.Contacts;
         return h;
     });
 

@@ -121,6 +121,8 @@ public sealed class DelayedCalls
 {
     private readonly Runtime _rt;
     private readonly List<(Behaviour owner, Action op, double due, long order)> _calls = new();
+    private readonly List<(Behaviour owner, Action op, double due, long order)> _due = new();
+    private bool _running;
     private long _order;
 
     internal DelayedCalls(Runtime rt) { _rt = rt; }
@@ -140,26 +142,41 @@ public sealed class DelayedCalls
     internal bool IsPending(Behaviour owner, Action op) =>
         _calls.Exists(c => c.owner == owner && c.op.Method == op.Method);
 
-    internal void CancelOn(SceneObject obj) => _calls.RemoveAll(c => c.owner.Object == obj);
+    internal void CancelOn(SceneObject obj)
+    {
+        // Every destroyed object comes here: a loop, not a capturing predicate.
+        for (int i = _calls.Count - 1; i >= 0; i--)
+            if (_calls[i].owner.Object == obj) _calls.RemoveAt(i);
+    }
 
     /// <summary>Runs the calls that are due, earliest first; calls added meanwhile wait for a later frame.</summary>
     internal void RunDue()
     {
-        if (_calls.Count == 0) return;
-        List<(Behaviour owner, Action op, double due, long order)>? due = null;
+        if (_calls.Count == 0 || _running) return;
+        var due = _due;
         for (int i = _calls.Count - 1; i >= 0; i--)
         {
             if (_calls[i].due > _rt.GameTime) continue;
-            (due ??= new()).Add(_calls[i]);
+            due.Add(_calls[i]);
             _calls.RemoveAt(i);
         }
-        if (due == null) return;
-        due.Sort((a, b) => a.due != b.due ? a.due.CompareTo(b.due) : a.order.CompareTo(b.order));
-        foreach (var c in due)
+        if (due.Count == 0) return;
+        due.Sort(static (a, b) => a.due != b.due ? a.due.CompareTo(b.due) : a.order.CompareTo(b.order));
+        _running = true;
+        try
         {
-            if (c.owner.Dead || !c.owner.Object.IsAlive) continue;
-            try { c.op(); }
-            catch (Exception e) { _rt.ReportError($"delayed call {c.op.Method.Name} on '{c.owner.Object.Name}'", e); }
+            for (int i = 0; i < due.Count; i++)
+            {
+                var c = due[i];
+                if (c.owner.Dead || !c.owner.Object.IsAlive) continue;
+                try { c.op(); }
+                catch (Exception e) { _rt.ReportError($"delayed call {c.op.Method.Name} on '{c.owner.Object.Name}'", e); }
+            }
+        }
+        finally
+        {
+            due.Clear();
+            _running = false;
         }
     }
 }

@@ -41,6 +41,9 @@ public sealed class Runtime
     /// <summary>At most this many physics steps in one frame; the rest of a long frame is dropped.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 8;
 
+    /// <summary>Physics steps run so far.</summary>
+    public long PhysicsSteps { get; private set; }
+
     public Clock Clock { get; } = new();
     public Log Log { get; }
     public GameRandom Random { get; }
@@ -144,6 +147,7 @@ public sealed class Runtime
             if (steps == MaxPhysicsStepsPerFrame) { _physicsAccumulator = 0; break; }
             _physicsAccumulator -= step;
             steps++;
+            PhysicsSteps++;
             PhysicsStep();
         }
 
@@ -294,6 +298,7 @@ public sealed class Runtime
         b.Serial = ++_serial;
         _behaviours.Add(b);
         var hooks = HookTable.Of(b.GetType());
+        b.Hooks = hooks;
         if ((hooks & Hooks.Frame) != 0) _frameHooks.Add(b);
         if ((hooks & Hooks.After) != 0) _afterHooks.Add(b);
         if ((hooks & Hooks.Physics) != 0) _physicsHooks.Add(b);
@@ -411,22 +416,25 @@ public sealed class Runtime
     /// <summary>The first behaviour of the class in hierarchy order, on live active objects only.</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var r in _roots)
+        for (int i = 0; i < _roots.Count; i++)
         {
-            var f = FindIn<T>(r, includeInactive);
+            var f = FindIn<T>(_roots[i], includeInactive);
             if (f != null) return f;
         }
         return null;
     }
 
+    // The look-ups walk the lists by index: a foreach over a read-only list view boxes an enumerator per object.
     private static T? FindIn<T>(SceneObject o, bool includeInactive) where T : class
     {
         if (!o.IsLive || (!includeInactive && !o.ActiveSelf)) return null;
-        foreach (var b in o.Behaviours)
-            if (b is T t && !b.Dead) return t;
-        foreach (var c in o.Children)
+        var bs = o.BehaviourList;
+        for (int i = 0; i < bs.Count; i++)
+            if (bs[i] is T t && !bs[i].Dead) return t;
+        var cs = o.ChildList;
+        for (int i = 0; i < cs.Count; i++)
         {
-            var f = FindIn<T>(c, includeInactive);
+            var f = FindIn<T>(cs[i], includeInactive);
             if (f != null) return f;
         }
         return null;
@@ -436,24 +444,33 @@ public sealed class Runtime
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var r in _roots) CollectAll(r, list, includeInactive);
+        FindAll(list, includeInactive);
         return list;
+    }
+
+    /// <summary>The same into a list the caller keeps (cleared first), so a look-up every frame allocates nothing.</summary>
+    public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        for (int i = 0; i < _roots.Count; i++) CollectAll(_roots[i], into, includeInactive);
     }
 
     private static void CollectAll<T>(SceneObject o, List<T> list, bool includeInactive) where T : class
     {
         if (!o.IsLive || (!includeInactive && !o.ActiveSelf)) return;
-        foreach (var b in o.Behaviours)
-            if (b is T t && !b.Dead) list.Add(t);
-        foreach (var c in o.Children) CollectAll(c, list, includeInactive);
+        var bs = o.BehaviourList;
+        for (int i = 0; i < bs.Count; i++)
+            if (bs[i] is T t && !bs[i].Dead) list.Add(t);
+        var cs = o.ChildList;
+        for (int i = 0; i < cs.Count; i++) CollectAll(cs[i], list, includeInactive);
     }
 
     /// <summary>The first live active object with the tag, in hierarchy order.</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var r in _roots)
+        for (int i = 0; i < _roots.Count; i++)
         {
-            var f = FindTagIn(r, tag);
+            var f = FindTagIn(_roots[i], tag);
             if (f != null) return f;
         }
         return null;
@@ -463,9 +480,10 @@ public sealed class Runtime
     {
         if (!o.IsLive || !o.ActiveSelf) return null;
         if (o.Tag == tag) return o;
-        foreach (var c in o.Children)
+        var cs = o.ChildList;
+        for (int i = 0; i < cs.Count; i++)
         {
-            var f = FindTagIn(c, tag);
+            var f = FindTagIn(cs[i], tag);
             if (f != null) return f;
         }
         return null;

@@ -31,6 +31,8 @@ public sealed class SceneObject
     public IReadOnlyList<SceneObject> Children => _children;
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
     public int ChildCount => _children.Count;
+    internal List<SceneObject> ChildList => _children;
+    internal List<Behaviour> BehaviourList => _behaviours;
 
     /// <summary>False once the object has been removed at the end of a frame.</summary>
     public bool IsAlive { get; internal set; } = true;

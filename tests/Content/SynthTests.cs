@@ -120,6 +120,33 @@ public class SynthTests : IClassFixture<SoundBankFixture>
         }
     }
 
+    /// <summary>
+    /// Made in the background for the window, the menu's music and buttons come first and the rest
+    /// waits its turn; every clip ends up the same as in the bank built at once.
+    /// </summary>
+    [Fact]
+    public async Task A_bank_made_in_the_background_makes_the_menu_first_and_the_same_samples()
+    {
+        var hold = new TaskCompletionSource();
+        var started = SoundBank.Start(restAfter: hold.Task);
+        Assert.Equal(bank.All.Keys.Order(), started.All.Keys.Order());
+        Assert.NotEmpty(started.Get("MenuMusic").Samples);   // waits for it
+        Assert.True(started.Get("Click").IsReady && started.Get("Play").IsReady);
+        // long enough for the whole rest to be made, were it not held back
+        await Task.Delay(600);
+        var early = started.All.Where(kv => kv.Key is not ("MenuMusic" or "Click" or "Play") && kv.Value.IsReady).Select(kv => kv.Key);
+        Assert.Empty(early);
+
+        hold.SetResult();
+        foreach (var (name, clip) in bank.All)
+        {
+            var other = started.Get(name);
+            Assert.Equal(clip.SampleRate, other.SampleRate);
+            Assert.Equal(bank.Loops(name), started.Loops(name));
+            Assert.True(clip.Samples.AsSpan().SequenceEqual(other.Samples), $"{name} differs from the bank built at once");
+        }
+    }
+
     [Fact]
     public void The_three_groans_are_different_sounds()
     {

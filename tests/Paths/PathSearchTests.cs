@@ -59,6 +59,82 @@ public class PathSearchTests
         Assert.True(found > 500 && refused > 50, $"{found} found, {refused} refused");
     }
 
+    /// <summary>Grids of three kinds: the small random ones, wide open floors with specks, and halls split by walls with doorways.</summary>
+    private static PathGrid Family(string kind, int seed)
+    {
+        if (kind == "random") return Random(seed);
+        var rng = new Random(seed);
+        int w = rng.Next(60, 140), h = rng.Next(60, 140);
+        var blocked = new bool[w * h];
+        if (kind == "open")
+        {
+            for (int i = 0; i < blocked.Length; i++) blocked[i] = rng.NextDouble() < 0.06;
+        }
+        else
+        {
+            // walls every few cells, each with a doorway about every dozen cells along it
+            for (int x = rng.Next(6, 14); x < w; x += rng.Next(8, 20))
+            {
+                int period = rng.Next(8, 16), door = rng.Next(period - 2);
+                for (int y = 0; y < h; y++) if (y % period < door || y % period > door + 1) blocked[y * w + x] = true;
+            }
+            for (int y = rng.Next(6, 14); y < h; y += rng.Next(8, 20))
+            {
+                int period = rng.Next(8, 16), door = rng.Next(period - 2);
+                for (int x = 0; x < w; x++) if (x % period < door || x % period > door + 1) blocked[y * w + x] = true;
+            }
+            for (int i = 0; i < blocked.Length / 40; i++) blocked[rng.Next(blocked.Length)] = true;
+        }
+        return PathGrid.FromCells(blocked, w, h, Vector2.Zero, 0.5f);
+    }
+
+    [Theory]
+    [InlineData("random", 300)]
+    [InlineData("open", 25)]
+    [InlineData("rooms", 25)]
+    public void Jump_points_find_paths_as_long_as_A_star_does(string kind, int grids)
+    {
+        var jumps = new PathSearch();
+        var astar = new PathSearch(PathMethod.AStar);
+        var cells = new List<(int x, int y)>();
+        int compared = 0;
+        for (int seed = 0; seed < grids; seed++)
+        {
+            var g = Family(kind, seed);
+            var rng = new Random(seed * 31 + 7);
+            for (int q = 0; q < 12; q++)
+            {
+                var s = RandomFreeCell(g, rng);
+                var e = RandomFreeCell(g, rng);
+                if (s.x < 0 || e.x < 0) continue;
+                string where = $"{kind} grid {seed}, query {q}: {s} -> {e}";
+                float expected = astar.FindCells(g, s.x, s.y, e.x, e.y);
+                float cost = jumps.FindCells(g, s.x, s.y, e.x, e.y, cells);
+                Assert.True(Math.Abs(cost - expected) <= 1e-4f * Math.Max(1f, expected), $"{where}: jump points {cost}, A* {expected}");
+                if (expected < 0) continue;
+                compared++;
+                // the cells filled in between jump points walk the same length
+                double walked = 0;
+                for (int i = 1; i < cells.Count; i++)
+                {
+                    int dx = cells[i].x - cells[i - 1].x, dy = cells[i].y - cells[i - 1].y;
+                    Assert.True(Math.Max(Math.Abs(dx), Math.Abs(dy)) == 1 && !g.IsBlocked(cells[i].x, cells[i].y), $"{where}: bad step {cells[i - 1]} -> {cells[i]}");
+                    walked += dx != 0 && dy != 0 ? Math.Sqrt(2) : 1;
+                }
+                Assert.True(Math.Abs(walked - expected / g.CellSize) <= 1e-4 * Math.Max(1, walked), $"{where}: walked {walked} cells for {expected / g.CellSize}");
+
+                // a full request from points inside the cells agrees too
+                var from = RandomPointIn(g, s, new Random(q));
+                var to = RandomPointIn(g, e, new Random(q + 1));
+                var ra = astar.Find(g, from, to);
+                var rj = jumps.Find(g, from, to);
+                Assert.Equal(ra.failure, rj.failure);
+                Assert.True(Math.Abs(ra.cost - rj.cost) <= 1e-4f * Math.Max(1f, ra.cost), $"{where}: request costs {rj.cost} against {ra.cost}");
+            }
+        }
+        Assert.True(compared > grids * 3, $"only {compared} reachable queries");
+    }
+
     [Fact]
     public void Smoothed_paths_keep_only_turning_points_and_every_leg_stays_off_blocked_cells_on_random_grids()
     {

@@ -42,8 +42,8 @@ public class EndlessPlayTests
     }
 
     [Theory]
-    [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
     public void Five_minutes_of_the_monkey_visit_every_screen_and_break_nothing(int seed)
     {
         var rt = NewGame(seed, "menu");
@@ -59,9 +59,10 @@ public class EndlessPlayTests
             else if (rt.ActiveSceneName == "Map" && rt.Clock.TimeScale == 0f) seen.Add("stopped");   // paused, or the offer
             if (gm?.TutorialPanel is { ActiveSelf: true }) seen.Add("how to play");
             if (AdService.HouseAdOf(rt) is { Playing: true }) seen.Add("advertisement");
+            if (rt.FindAll<Holdout.Platform.Button>().Any(b => b.Object.Name == "SettingsBackButton" && b.Visible)) seen.Add("settings");
         }
         Assert.False(rt.QuitRequested, "the monkey quit");
-        Assert.Superset(new HashSet<string> { "Menu", "Map", "over", "stopped", "how to play", "advertisement" }, seen);
+        Assert.Superset(new HashSet<string> { "Menu", "Map", "over", "stopped", "how to play", "advertisement", "settings" }, seen);
         Assert.True(RunTally.Of(rt).Games >= 2, $"{RunTally.Of(rt).Games} games");
         NoErrors(rt);
     }

@@ -101,6 +101,72 @@ public class PhysicsTests
         Assert.Equal(ball.Position.X, zone.Position.X);
     }
 
+    /// <summary>
+    /// A body whose rotation is frozen still turns its shapes when the game turns its object: an arm
+    /// held out in front, on the object or on a child, is where the facing says, with the facing in
+    /// the engine's body or kept out of it.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_frozen_body_turned_by_the_game_carries_its_shapes_round(bool onChild, bool facingInBody)
+    {
+        var f = new Fixture();
+        f.Rt.Physics.Settings.FacingInFrozenBodies = facingInBody;
+        var holder = f.Add("Holder", Vector3.Zero, o => o.Add<Body>(b => b.FreezeRotation = true));
+        var arm = onChild ? holder.AddChild(new SceneObject("Arm") { LocalPosition = new Vector3(2, 0, 0) }) : holder;
+        arm.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector2(0.5f, 0.5f); c.Offset = onChild ? Vector2.Zero : new Vector2(2, 0); });
+        var armRec = arm.Add<Recorder>();
+        f.Add("Ahead", new Vector3(2, 0, 0), o => o.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector2(0.5f, 0.5f); }));
+        f.Add("Above", new Vector3(0, 2, 0), o => o.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector2(0.5f, 0.5f); }));
+        f.Run(0.1f);
+        Assert.Contains("triggerBegin:Ahead", armRec.Calls);
+        Assert.DoesNotContain("triggerBegin:Above", armRec.Calls);
+
+        armRec.Calls.Clear();
+        holder.Rotation = new Vector3(0, 0, 90);
+        f.Run(0.1f);
+        Assert.Contains("triggerEnd:Ahead", armRec.Calls);
+        Assert.Contains("triggerBegin:Above", armRec.Calls);
+        Assert.Equal(90f, holder.Rotation.Z);
+        f.AssertNoErrors();
+    }
+
+    /// <summary>The contact pass that stamps pairs tells every object what the pass that rebuilt its maps told it, event for event.</summary>
+    [Fact]
+    public void Stamped_pairs_send_the_same_events_as_rebuilt_maps()
+    {
+        List<string> Run(bool rebuild)
+        {
+            var f = new Fixture();
+            f.Rt.Physics.Settings.RebuildPairs = rebuild;
+            var recs = new List<Recorder>();
+            for (int i = 0; i < 6; i++)
+            {
+                var ball = f.Add($"Ball{i}", new Vector3(-i * 0.4f, (i % 3) * 0.3f, 0), o =>
+                {
+                    o.Add<Body>(b => { b.Drag = 2f; b.FreezeRotation = true; });
+                    o.Add<CircleCollider>(c => c.Radius = 0.25f);
+                    o.Add<Pusher>(p => p.Force = 6f + i);
+                });
+                recs.Add(ball.Add<Recorder>());
+            }
+            recs.Add(Box(f, "Gate", 2f, trigger: true));
+            recs.Add(Box(f, "Wall", 5f, trigger: false));
+            f.Run(0.6f);
+            f.Rt.Destroy(f.Rt.FindByName("Ball0")!);
+            f.Run(2.4f);
+            f.AssertNoErrors();
+            return recs.SelectMany((r, i) => r.Calls.Where(Contact).Select(c => $"{i}:{c}")).ToList();
+        }
+        var rebuilt = Run(true);
+        Assert.Contains(rebuilt, c => c.Contains("triggerEnd"));
+        Assert.Contains(rebuilt, c => c.Contains("collisionBegin:Wall"));
+        Assert.Equal(rebuilt, Run(false));
+    }
+
     [Fact]
     public void Deactivating_a_body_stops_it_and_ends_its_trigger_contacts()
     {
