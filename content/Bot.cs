@@ -73,7 +73,7 @@ public sealed class Bot : IInputFeed
         }
         var me = playerObj.Position2D;
         _home ??= me;
-        var grid = PathService.Of(rt).Grid;
+        var grid = OwnGrid(rt);
 
         if (_frame++ % 6 == 0)
         {
@@ -334,6 +334,37 @@ public sealed class Bot : IInputFeed
             best = at;
         }
         return best;
+    }
+
+    private PathGrid? _ownGrid;
+    private int _obstacles = -1;
+    private float _countAt = -1f;
+
+    /// <summary>
+    /// The game's walkable grid is scanned again only when a door opens; a cover a teleporter broke (the
+    /// vault's seal) stays on it, which no zombie minds but would keep the bot out of the vault's far room.
+    /// So the bot keeps a grid of its own, scanned again whenever the map's obstacles change. Its own: the
+    /// game's grid, and every zombie's path, are left as they are.
+    /// </summary>
+    private PathGrid? OwnGrid(Runtime rt)
+    {
+        var shared = PathService.Of(rt).Grid;
+        if (shared == null) return null;
+        if (rt.Clock.Time - _countAt >= 1f || _countAt < 0f)
+        {
+            _countAt = rt.Clock.Time;
+            int count = 0;
+            var all = rt.Physics.Colliders;
+            for (int i = 0; i < all.Count; i++) if (PathGrid.IsObstacle(all[i])) count++;
+            if (count != _obstacles || _ownGrid == null || _ownGrid.Min != shared.Min || _ownGrid.CellSize != shared.CellSize)
+            {
+                _obstacles = count;
+                _ownGrid = new PathGrid(shared.Min, shared.Max, shared.CellSize, shared.AgentRadius);
+                _ownGrid.Scan(all);
+                _refused.Clear();
+            }
+        }
+        return _ownGrid;
     }
 
     /// <summary>The free direction closest to the one wanted, so the bot slides along walls instead of into them.</summary>

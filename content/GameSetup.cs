@@ -57,12 +57,13 @@ public static class GameSetup
         summary["adOffered"] = p != null && !p.adAvailable;
         summary["adResult"] = AdService.HouseAdOf(rt)?.LastResult?.ToString().ToLowerInvariant();
         summary["revived"] = p?.adWorked ?? false;
-        var tally = rt.FindFirst<Scenes.GameTally>();
-        summary["dropsTaken"] = tally?.DropsTaken ?? 0;
-        summary["instaKills"] = tally?.InstaKills ?? 0;
-        summary["windowsRepaired"] = tally?.WindowsRepaired ?? 0;
-        summary["doorsOpened"] = tally?.DoorsOpened ?? 0;
-        summary["purchases"] = tally?.Purchases;
+        // Over every game of the run.
+        var figures = Scenes.RunFigures.Of(rt);
+        summary["dropsTaken"] = figures.DropsTaken;
+        summary["instaKills"] = figures.InstaKills;
+        summary["windowsRepaired"] = figures.WindowsRepaired;
+        summary["doorsOpened"] = figures.DoorsOpened;
+        summary["purchases"] = figures.Purchases;
         var run = RunTally.Of(rt);
         summary["games"] = run.Games;
         summary["highestRound"] = Math.Max(run.HighestRound, c?.Round ?? 0);

@@ -16,17 +16,17 @@ public sealed class GameTally : Behaviour
     private bool _instaBefore;
     private long _heard;
 
+    // The counts run over every game of the run (the autopilot plays on after game over), so they live with the runtime.
+    private RunFigures Run => RunFigures.Of(Runtime);
+
     /// <summary>Kills made while instant kill was on.</summary>
-    public int InstaKills { get; private set; }
+    public int InstaKills { get => Run.InstaKills; private set => Run.InstaKills = value; }
     /// <summary>Power-ups taken, and boards put back, as the player heard them.</summary>
-    public int DropsTaken { get; private set; }
-    public int WindowsRepaired { get; private set; }
-    public int DoorsOpened { get; private set; }
+    public int DropsTaken { get => Run.DropsTaken; private set => Run.DropsTaken = value; }
+    public int WindowsRepaired { get => Run.WindowsRepaired; private set => Run.WindowsRepaired = value; }
+    public int DoorsOpened { get => Run.DoorsOpened; private set => Run.DoorsOpened = value; }
     /// <summary>What the player bought or used, by kind: weapon, box, upgrade, perk, door, trap, teleport, repair.</summary>
-    public SortedDictionary<string, int> Purchases { get; } = new()
-    {
-        ["weapon"] = 0, ["box"] = 0, ["upgrade"] = 0, ["perk"] = 0, ["door"] = 0, ["trap"] = 0, ["teleport"] = 0, ["repair"] = 0,
-    };
+    public SortedDictionary<string, int> Purchases => Run.Purchases;
 
     /// <summary>Each round of this game as it went, for the recap on the game-over screen.</summary>
     public IReadOnlyList<RoundFigures> Rounds => _rounds;
@@ -164,4 +164,16 @@ public sealed class RoundFigures(int round)
     public int Earned;
     public int Spent;
     public float LowestHealth = 100f;
+}
+
+/// <summary>The run's figures for its closing summary, over every game played.</summary>
+public sealed class RunFigures
+{
+    public int InstaKills, DropsTaken, WindowsRepaired, DoorsOpened;
+    public SortedDictionary<string, int> Purchases { get; } = new()
+    {
+        ["weapon"] = 0, ["box"] = 0, ["upgrade"] = 0, ["perk"] = 0, ["door"] = 0, ["trap"] = 0, ["teleport"] = 0, ["repair"] = 0,
+    };
+
+    public static RunFigures Of(Runtime rt) => rt.Slots.Get<RunFigures>();
 }
