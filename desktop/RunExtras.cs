@@ -18,7 +18,7 @@ public sealed class RunExtras : IDisposable
 
     public ReplayPlayer? Replay { get; private set; }
     public ReplayRecorder? Recorder { get; private set; }
-    public Monkey? Monkey { get; private set; }
+    public DeviceMonkey? Monkey { get; private set; }
     /// <summary>The options, with a replay's seed and options in place of the command line's.</summary>
     public LaunchOptions Options { get; private set; } = null!;
 
@@ -57,10 +57,11 @@ public sealed class RunExtras : IDisposable
     }
 
     /// <summary>The feed the runtime takes: the replay, or the live feed (the monkey's, if asked), recorded if asked.</summary>
-    public IInputFeed? Attach(Runtime rt, MapDefinition map, IInputFeed? live)
+    public IInputFeed? Attach(Runtime rt, MapDefinition map, IInputFeed? live, IScreen? screen = null)
     {
         if (Replay != null) return Replay;
-        if (_options.Monkey) live = Monkey = new Monkey(rt.Random.Seed);
+        // The monkey works the devices themselves: in a window through its view, headless through one that is not there.
+        if (_options.Monkey) live = Monkey = new DeviceMonkey(rt.Random.Seed, screen);
         live = new Queued(live, _queued);
         if (_recordTo == null) return live;
         var said = $"bot={(_options.Bot ? 1 : 0)} monkey={(_options.Monkey ? 1 : 0)} map={Uri.EscapeDataString(_options.Game.MapPath ?? "default")}";

@@ -42,7 +42,9 @@ public static class WindowHost
         using var renderer = new Renderer(assets.Font, assets.SmallFont, assets.Art.All.Values);
         var input = new DeviceInput(renderer);
         var devices = new RaylibDevices(input);
-        rt.InputFeed = extras.Attach(rt, map, options.Bot ? new Bot { Idle = options.IdleBot } : input);
+        rt.InputFeed = extras.Attach(rt, map, options.Bot ? new Bot { Idle = options.IdleBot } : input, renderer);
+        // The monkey has a router of its own; the touch controls and key labels follow whichever is playing.
+        var router = extras.Monkey?.Input ?? input;
         var replay = extras.Replay;
         rt.Log.Info($"assets built in {assets.TotalMs:F0} ms (art {assets.ArtMs:F0} ms, sound {assets.SoundMs:F0} ms, font {assets.FontMs:F0} ms)");
 
@@ -100,8 +102,8 @@ public static class WindowHost
             if (onMenu && frame > 0) backdrop ??= new Holdout.Content.Scenes.MenuBackdrop(assets, Holdout.Content.Maps.MapFile.LoadDefault().Map ?? map);
             Holdout.Content.Scenes.LiveBackdrop.Of(rt).Live = onMenu && backdrop != null;
             Raylib.BeginDrawing();
-            renderer.TouchAlpha = input.TouchAlpha;
-            renderer.KeyLabels = input.Last switch { LastDevice.Gamepad => KeyLabels.Gamepad, LastDevice.Touch => KeyLabels.None, _ => KeyLabels.Keyboard };
+            renderer.TouchAlpha = router.TouchAlpha;
+            renderer.KeyLabels = router.Last switch { LastDevice.Gamepad => KeyLabels.Gamepad, LastDevice.Touch => KeyLabels.None, _ => KeyLabels.Keyboard };
             if (onMenu && backdrop != null)
             {
                 var cost = Stopwatch.StartNew();

@@ -43,11 +43,11 @@ public static class SoakSuite
         double monkeySeconds = quick ? 300 : 3600;
         Console.WriteLine($"## the monkey, {monkeySeconds / 3600:0.##} h of game time on each seed");
         Console.WriteLine();
-        Console.WriteLine("| seed | game s | wall s | × real time | games | in play | presses | errors |");
+        Console.WriteLine("| seed | game s | wall s | × real time | games | in play | device events | errors |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|");
         foreach (int seed in new[] { 1, 2, 3 })
         {
-            var monkey = new Monkey(seed);
+            var monkey = new Holdout.Desktop.DeviceMonkey(seed);
             var m = New(assets, map, seed, "menu", monkey);
             var w = Stopwatch.StartNew();
             long n = (long)(monkeySeconds / Frame);
@@ -58,7 +58,7 @@ public static class SoakSuite
                 if (m.ActiveSceneName == "Map" && m.Clock.TimeScale > 0) playing++;
             }
             double s = w.Elapsed.TotalSeconds;
-            Console.WriteLine($"| {seed} | {monkeySeconds:F0} | {s:F1} | {monkeySeconds / s:F0} | {RunTally.Of(m).Games} | {100.0 * playing / n:F0} % | {monkey.Presses} | {m.Log.ErrorCount} |");
+            Console.WriteLine($"| {seed} | {monkeySeconds:F0} | {s:F1} | {monkeySeconds / s:F0} | {RunTally.Of(m).Games} | {100.0 * playing / n:F0} % | {monkey.Events} | {m.Log.ErrorCount} |");
             failures += Verdict(m, m.QuitRequested ? "the monkey quit" : null, quiet: true);
         }
         return failures == 0 ? 0 : 1;

@@ -42,12 +42,13 @@ public class EndlessPlayTests
     }
 
     [Theory]
+    [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
     public void Five_minutes_of_the_monkey_visit_every_screen_and_break_nothing(int seed)
     {
         var rt = NewGame(seed, "menu");
-        var monkey = new Monkey(seed);
+        var monkey = new Holdout.Desktop.DeviceMonkey(seed);
         rt.InputFeed = monkey;
         var seen = new HashSet<string>();
         for (int f = 0; f < 5 * 60 * 60; f++)
@@ -60,9 +61,13 @@ public class EndlessPlayTests
             if (gm?.TutorialPanel is { ActiveSelf: true }) seen.Add("how to play");
             if (AdService.HouseAdOf(rt) is { Playing: true }) seen.Add("advertisement");
             if (rt.FindAll<Holdout.Platform.Button>().Any(b => b.Object.Name == "SettingsBackButton" && b.Visible)) seen.Add("settings");
+            // Every device had its turn at the controls.
+            seen.Add("device " + monkey.Input.Last);
+            if (monkey.Input.TouchControlsLive) seen.Add("touch controls");
         }
         Assert.False(rt.QuitRequested, "the monkey quit");
-        Assert.Superset(new HashSet<string> { "Menu", "Map", "over", "stopped", "how to play", "advertisement", "settings" }, seen);
+        Assert.Superset(new HashSet<string> { "Menu", "Map", "over", "stopped", "how to play", "advertisement", "settings",
+                                              "device KeyboardMouse", "device Gamepad", "device Touch", "touch controls" }, seen);
         Assert.True(RunTally.Of(rt).Games >= 2, $"{RunTally.Of(rt).Games} games");
         NoErrors(rt);
     }

@@ -74,7 +74,7 @@ public class ReplayTests
     {
         // Real frames are never even: the replay keeps each one's length.
         var jitter = new Random(5);
-        var (text, recorded) = Record(NewGame(12, ads: "skip", start: "menu"), new Monkey(12), 60 * 60, () => (float)(0.008 + jitter.NextDouble() * 0.03));
+        var (text, recorded) = Record(NewGame(12, ads: "skip", start: "menu"), new Holdout.Desktop.DeviceMonkey(12), 60 * 60, () => (float)(0.008 + jitter.NextDouble() * 0.03));
         Assert.Contains("dt=", text);
         Assert.Equal(recorded, Replay(text, NewGame(12, ads: "skip", start: "menu")));
     }
@@ -128,7 +128,7 @@ public class ReplayTests
     public void A_recording_cut_short_plays_to_its_last_whole_frame()
     {
         // The monkey moves the sticks all through, so the cut lands among frames.
-        var (text, _) = Record(NewGame(14), new Monkey(14), 600);
+        var (text, _) = Record(NewGame(14), new Holdout.Desktop.DeviceMonkey(14), 600);
         int stick = text.IndexOf("s:", text.Length / 2, StringComparison.Ordinal);
         Assert.True(stick > 0, "the recording moves a stick");
         int cut = stick + 5;   // mid-token, as a killed game leaves it
