@@ -97,12 +97,15 @@ public sealed class Bot : IInputFeed
         }
         _byDistance.Sort(static (a, b) => a.d.CompareTo(b.d));
         foreach (var (_, z) in _byDistance)
-            if (grid == null || grid.LineClear(me, z.Object.Position2D)) { target = z; break; }
+            if (_sightGrid == null || _sightGrid.LineClear(me, z.Object.Position2D)) { target = z; break; }
 
         // Where to go: away from a close zombie, else to a power-up in sight, else shopping, otherwise back towards home ground.
         var want = Vector2.Zero;
         var drop = NearestDropInSight(grid, me);
-        bool threatened = nearest != null && nearestD < KeepAway;
+        // With nothing left to shoot, backing off only corners it: a new weapon is the way out, unless teeth are at its neck.
+        var weapons = player.weapons ?? playerObj.Get<Shooting>();
+        bool dry = weapons != null && weapons.ammo.Sum() + weapons.chamber.Sum() == 0;
+        bool threatened = nearest != null && nearestD < (dry ? 1.2f : KeepAway);
         if (threatened)
             want = Vector2.Normalize(me - nearest!.Object.Position2D + new Vector2(0.001f, 0));
         else if (drop != null)
@@ -336,7 +339,8 @@ public sealed class Bot : IInputFeed
         return best;
     }
 
-    private PathGrid? _ownGrid;
+    private PathGrid? _ownGrid, _sightGrid;
+    private readonly List<Collider> _sightBlockers = new();
     private int _obstacles = -1;
     private float _countAt = -1f;
 
@@ -362,9 +366,21 @@ public sealed class Bot : IInputFeed
                 _ownGrid = new PathGrid(shared.Min, shared.Max, shared.CellSize, shared.AgentRadius);
                 _ownGrid.Scan(all);
                 _refused.Clear();
+                // What a shot cannot pass: shots fly over tables and half walls, and need no room to the sides.
+                _sightBlockers.Clear();
+                for (int i = 0; i < all.Count; i++)
+                    if (!TaggedLow(all[i].Object)) _sightBlockers.Add(all[i]);
+                _sightGrid = new PathGrid(shared.Min, shared.Max, shared.CellSize, 0.05f);
+                _sightGrid.Scan(_sightBlockers);
             }
         }
         return _ownGrid;
+    }
+
+    private static bool TaggedLow(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent) if (p.Tag == "SWall") return true;
+        return false;
     }
 
     /// <summary>The free direction closest to the one wanted, so the bot slides along walls instead of into them.</summary>
