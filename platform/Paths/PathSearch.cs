@@ -173,7 +173,8 @@ public sealed class PathSearch
     private float Search(PathGrid grid, int start, int goal) =>
         Method == PathMethod.AStar ? SearchAStar(grid, start, goal) : SearchJumps(grid, start, goal);
 
-    private float SearchAStar(PathGrid grid, int start, int goal)
+    /// <summary>A fresh search from the start: a new generation of node stamps, the heap holding the start alone.</summary>
+    private int Begin(PathGrid grid, int start, int goal)
     {
         Fit(grid.Blocked.Length);
         _stride = grid.Stride;
@@ -182,16 +183,21 @@ public sealed class PathSearch
             Array.Clear(_nodes);
             _generation = 1;
         }
-        int gen = _generation;
+        int stride = grid.Stride;
+        _heapCount = 0;
+        _nodes[start] = new Node { G = 0f, Parent = -1, Stamp = _generation };
+        Push(start, Octile(start % stride - goal % stride, start / stride - goal / stride), 0f);
+        return _generation;
+    }
+
+    private float SearchAStar(PathGrid grid, int start, int goal)
+    {
+        int gen = Begin(grid, start, goal);
         var nodes = _nodes;
         var blocked = grid.Blocked;
         int stride = grid.Stride;
         int gx = goal % stride, gy = goal / stride;
         int expanded = 0;
-
-        _heapCount = 0;
-        nodes[start] = new Node { G = 0f, Parent = -1, Stamp = gen };
-        Push(start, Octile(start % stride - gx, start / stride - gy), 0f);
 
         while (_heapCount > 0)
         {
@@ -230,24 +236,13 @@ public sealed class PathSearch
     /// </summary>
     private float SearchJumps(PathGrid grid, int start, int goal)
     {
-        Fit(grid.Blocked.Length);
-        if (++_generation == int.MaxValue)
-        {
-            Array.Clear(_nodes);
-            _generation = 1;
-        }
-        int gen = _generation;
+        int gen = Begin(grid, start, goal);
         var nodes = _nodes;
         var blocked = _blocked = grid.Blocked;
         int stride = grid.Stride;
         _goal = goal;
-        _stride = stride;
         int gx = goal % stride, gy = goal / stride;
         int expanded = 0;
-
-        _heapCount = 0;
-        nodes[start] = new Node { G = 0f, Parent = -1, Stamp = gen };
-        Push(start, Octile(start % stride - gx, start / stride - gy), 0f);
 
         while (_heapCount > 0)
         {
