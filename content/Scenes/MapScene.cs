@@ -91,7 +91,11 @@ public static class MapScene
             }
     }
 
-    /// <summary>Walls and the void beyond them become few static boxes, merged greedily into rectangles.</summary>
+    /// <summary>
+    /// Walls and the void beyond them, merged greedily into rectangles, and a border round the map: one
+    /// object with one set of boxes, however many, so a map of a thousand pillars builds as fast as one of
+    /// a few long walls.
+    /// </summary>
     private static void BuildSolids(Runtime rt, MapDefinition map)
     {
         var walls = rt.Add(new SceneObject("Walls"));
@@ -99,19 +103,18 @@ public static class MapScene
         for (int r = 0; r < map.Height; r++)
             for (int c = 0; c < map.Width; c++)
                 solid[c, r] = map[c, r] is MapCell.Wall or MapCell.Void;
+        var boxes = new List<(Vector2, Vector2)>();
         foreach (var (c0, r0, w, h) in MergeRectangles(solid, map.Width, map.Height))
         {
             // Void cells far from anything walkable need no collider.
             if (!TouchesWalkable(map, c0, r0, w, h)) continue;
-            var centre = new Vector2(c0 + w / 2f, map.Height - (r0 + h / 2f));
-            var o = walls.AddChild(new SceneObject("Wall") { LocalPosition = new Vector3(centre, 0) });
-            o.Add<BoxCollider>(b => { b.Size = new Vector2(w, h); b.IsPathObstacle = true; });
+            boxes.Add((new Vector2(c0 + w / 2f, map.Height - (r0 + h / 2f)), new Vector2(w, h)));
         }
         // A border round the map, so nothing ever leaves it.
         float W = map.Width, H = map.Height;
         foreach (var (x, y, w, h) in new[] { (W / 2, -0.5f, W + 2, 1f), (W / 2, H + 0.5f, W + 2, 1f), (-0.5f, H / 2, 1f, H + 2), (W + 0.5f, H / 2, 1f, H + 2) })
-            walls.AddChild(new SceneObject("Border") { LocalPosition = new Vector3(x, y, 0) })
-                 .Add<BoxCollider>(b => { b.Size = new Vector2(w, h); b.IsPathObstacle = true; });
+            boxes.Add((new Vector2(x, y), new Vector2(w, h)));
+        walls.Add<BoxSetCollider>(b => { b.Boxes = boxes; b.IsPathObstacle = true; });
     }
 
     private static bool TouchesWalkable(MapDefinition map, int c0, int r0, int w, int h)

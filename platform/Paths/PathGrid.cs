@@ -189,6 +189,9 @@ public sealed class PathGrid
                 case BoxCollider box:
                     BlockBox(centre, new Vector2(box.Size.X * scale.X, box.Size.Y * scale.Y) / 2f, rot);
                     break;
+                case BoxSetCollider set:
+                    foreach (var (c2, half, r2) in set.WorldBoxes()) BlockBox(c2, half, r2);
+                    break;
                 case CircleCollider circle:
                     BlockCircle(centre, circle.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)));
                     break;

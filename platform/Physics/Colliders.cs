@@ -93,3 +93,71 @@ public sealed class CircleCollider : Collider
         return (c - new Vector2(r), c + new Vector2(r));
     }
 }
+
+/// <summary>
+/// Many fixed boxes as one collider: a map's walls, whatever their number, are one scene object and one
+/// static body. It never moves once built; the path grid blocks every box of it.
+/// </summary>
+public sealed class BoxSetCollider : Collider
+{
+    /// <summary>The boxes, centre and size, in the object's own frame.</summary>
+    public List<(Vector2 Centre, Vector2 Size)> Boxes = new();
+
+    internal readonly List<AFixture> Extra = new();
+    internal int BuiltCount = -1;
+
+    internal override Vector2 ConfiguredSize
+    {
+        get
+        {
+            var (lo, hi) = LocalBounds();
+            return hi - lo;
+        }
+    }
+
+    private (Vector2 lo, Vector2 hi) LocalBounds()
+    {
+        if (Boxes.Count == 0) return (Vector2.Zero, Vector2.Zero);
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        foreach (var (c, s) in Boxes)
+        {
+            lo = Vector2.Min(lo, c - s / 2);
+            hi = Vector2.Max(hi, c + s / 2);
+        }
+        return (lo, hi);
+    }
+
+    internal override ShapeKey CurrentKey(Vector2 relPos, float relRot, Vector3 scale)
+    {
+        var (lo, hi) = LocalBounds();
+        return new ShapeKey(relPos + (lo + hi) / 2, relRot, hi.X - lo.X, hi.Y - lo.Y, IsTrigger, false, Bounciness, Friction);
+    }
+
+    /// <summary>Each box where it stands in the world: centre, half size, turn in degrees.</summary>
+    public IEnumerable<(Vector2 Centre, Vector2 Half, float Rotation)> WorldBoxes()
+    {
+        var s = Object.Scale;
+        float rot = Object.Rotation.Z;
+        var at = Object.Position2D;
+        foreach (var (c, size) in Boxes)
+        {
+            var centre = at + SceneObject.RotateZ(new Vector2((c.X + Offset.X) * s.X, (c.Y + Offset.Y) * s.Y), rot);
+            yield return (centre, new Vector2(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y)) / 2, rot);
+        }
+    }
+
+    public override (Vector2 min, Vector2 max) WorldBounds()
+    {
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        foreach (var (c, h, r) in WorldBoxes())
+        {
+            float a = r * MathF.PI / 180f, cos = MathF.Abs(MathF.Cos(a)), sin = MathF.Abs(MathF.Sin(a));
+            var e = new Vector2(h.X * cos + h.Y * sin, h.X * sin + h.Y * cos);
+            lo = Vector2.Min(lo, c - e);
+            hi = Vector2.Max(hi, c + e);
+        }
+        return Boxes.Count == 0 ? (Object.Position2D, Object.Position2D) : (lo, hi);
+    }
+}

@@ -205,6 +205,7 @@ public sealed partial class Physics
             var carrier = c.Carrier;
             bool on = Wanted(c) && (carrier == null || (Wanted(carrier) && carrier.Native != null));
             if (!on) { DropFixture(c); continue; }
+            if (c is BoxSetCollider set) { SyncSet(set); continue; }
 
             // A static collider that has not moved, and whose fixture stands, needs no work this step.
             long version = c.Object.ChainVersion;
@@ -250,6 +251,28 @@ public sealed partial class Physics
         }
     }
 
+    /// <summary>
+    /// A set of boxes is built once, all on one static body in the world's frame, and rebuilt only if its
+    /// object moves or its boxes change (walls never do).
+    /// </summary>
+    private void SyncSet(BoxSetCollider set)
+    {
+        long version = set.Object.ChainVersion;
+        if (set.Fixture != null && version == set.SyncedVersion && set.BuiltCount == set.Boxes.Count) return;
+        DropFixture(set);
+        set.SyncedVersion = version;
+        set.BuiltCount = set.Boxes.Count;
+        if (set.Boxes.Count == 0) return;
+        var body = set.StaticNative = _world.CreateBody(new AVec(0, 0), 0f, BodyType.Static);
+        body.Tag = set;
+        foreach (var (centre, half, rot) in set.WorldBoxes())
+        {
+            var f = MakeFixture(body, new ShapeKey(centre, rot, half.X * 2, half.Y * 2, set.IsTrigger, false, set.Bounciness, set.Friction));
+            f.Tag = set;
+            if (set.Fixture == null) set.Fixture = f; else set.Extra.Add(f);
+        }
+    }
+
     private static Fixture MakeFixture(ABody host, ShapeKey key)
     {
         float density = host.BodyType == BodyType.Dynamic ? 1f : 0f;
@@ -272,6 +295,13 @@ public sealed partial class Physics
 
     private void DropFixture(Collider c)
     {
+        if (c is BoxSetCollider set)
+        {
+            // The set's body holds all its fixtures: removing the body removes them.
+            set.Extra.Clear();
+            set.Fixture = null;
+            set.BuiltCount = -1;
+        }
         if (c.Fixture != null)
         {
             c.Fixture.Body?.Remove(c.Fixture);

@@ -215,3 +215,48 @@ public class PhysicsTests
         Assert.Equal(Play(), Play());
     }
 }
+
+/// <summary>A set of boxes: many walls as one collider on one object, as a map's walls are built.</summary>
+public class BoxSetTests
+{
+    [Theory]
+    [InlineData(0f, true)]     // straight at a box of the set: stopped, and the set's object is told
+    [InlineData(1.5f, false)]  // along the gap between two boxes: through
+    public void A_body_stops_at_any_box_of_the_set_and_passes_between_them(float y, bool stopped)
+    {
+        var f = new Fixture();
+        var walls = f.Add("Walls", Vector3.Zero, o => o.Add<BoxSetCollider>(b =>
+        {
+            b.Boxes = new List<(Vector2, Vector2)> { (new Vector2(3, 0), new Vector2(1, 2)), (new Vector2(3, 3), new Vector2(1, 1)), (new Vector2(3, -3), new Vector2(1, 2)) };
+            b.IsPathObstacle = true;
+        }));
+        var rec = walls.Add<Recorder>();
+        var ball = f.Add("Ball", new Vector3(0, y, 0), o =>
+        {
+            o.Add<Body>(b => { b.Velocity = new Vector2(5, 0); b.FreezeRotation = true; });
+            o.Add<CircleCollider>(c => c.Radius = 0.2f);
+        });
+        f.Run(2f);
+        Assert.Equal(stopped, ball.Position.X < 3f);
+        Assert.Equal(stopped, rec.Calls.Contains("collisionBegin:Ball"));
+        Assert.Equal(2, f.Rt.Physics.ColliderCount);   // the ball, and the whole set as one collider
+        f.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_path_grid_blocks_every_box_of_a_set_and_nothing_between()
+    {
+        var f = new Fixture();
+        f.Add("Walls", Vector3.Zero, o => o.Add<BoxSetCollider>(b =>
+        {
+            b.Boxes = new List<(Vector2, Vector2)> { (new Vector2(2, 2), new Vector2(1, 1)), (new Vector2(6, 2), new Vector2(1, 1)) };
+            b.IsPathObstacle = true;
+        }));
+        f.Step();
+        var grid = new PathGrid(Vector2.Zero, new Vector2(8, 4), 0.5f, 0.1f);
+        grid.Scan(f.Rt.Physics.Colliders);
+        Assert.False(grid.LineClear(new Vector2(0.5f, 2), new Vector2(3.5f, 2)));   // through the first box
+        Assert.False(grid.LineClear(new Vector2(4.5f, 2), new Vector2(7.5f, 2)));   // through the second
+        Assert.True(grid.LineClear(new Vector2(3.5f, 0.5f), new Vector2(4.5f, 3.5f)));  // the room between
+    }
+}

@@ -81,3 +81,34 @@ public class MapSceneTests
         NoErrors(rt);
     }
 }
+
+/// <summary>A map of many separate walls still builds one object for its walls.</summary>
+public class PillarMapTests
+{
+    [Fact]
+    public void A_field_of_single_cell_pillars_is_one_wall_object_and_still_stops_the_player()
+    {
+        const int side = 128;
+        var rows = Enumerable.Range(0, side).Select(r => "|" + new string(Enumerable.Range(0, side).Select(c => r % 2 == 1 && c % 2 == 1 ? '#' : '.').ToArray()) + "|");
+        var text = "map Pillars\n\n" + string.Join("\n", rows) + "\n\nroom Floor at 0,0\n    floor = concrete\n\nstart PlayerStart at 2,2\n";
+        var read = MapFile.Parse(text, "pillars.map");
+        Assert.True(read.Succeeded, read.Describe());
+        var rt = GameSetup.CreateRuntime(new GameOptions { Seed = 1, StartScene = "map", EchoLog = false }, GameAssets.Get(), read.Map!);
+        rt.Step(1f / 60);
+        var walls = rt.Roots.Single(o => o.Name == "Walls");
+        Assert.Empty(walls.Children);
+        Assert.Equal(side / 2 * (side / 2) + 4, walls.Get<BoxSetCollider>()!.Boxes.Count);   // every pillar and the border
+        Assert.True(rt.ObjectCount < 1000, $"{rt.ObjectCount} objects");
+
+        // Pushed at the pillar at cell (3,3), the player stops against it.
+        var player = rt.FindFirst<Player>()!;
+        var pillar = read.Map!.CellCenterWorld(3, 3);
+        player.Object.Position = new Vector3(pillar + new Vector2(-1.4f, 0), 0);
+        for (int i = 0; i < 90; i++)
+        {
+            player.Get<Body>()!.AddForce(new Vector2(60, 0));
+            rt.Step(1f / 60);
+        }
+        Assert.True(player.Object.Position.X < pillar.X - 0.5f, $"stopped before the pillar at {pillar}, at {player.Object.Position}");
+    }
+}
