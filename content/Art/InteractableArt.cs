@@ -5,7 +5,7 @@ using Holdout.Platform;
 /// <summary>Things the survivor uses or hides behind, seen from above at 64 px per unit.</summary>
 internal static class InteractableArt
 {
-    /// <summary>The mystery box: a long wooden chest with gold corners and glowing marks, closed or open.</summary>
+    /// <summary>The random weapon box: a long wooden chest with gold corners and glowing marks, closed or open.</summary>
     public static Sprite RandomBox(bool open)
     {
         var c = new Canvas(128, 72);
