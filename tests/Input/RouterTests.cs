@@ -16,23 +16,10 @@ public class RouterTests
 {
     private const float W = 1280, H = 720;
 
-    /// <summary>The view as the renderer draws it: the camera at the centre, its view height across the screen.</summary>
-    private sealed class View(Runtime rt) : IScreen
-    {
-        public Vector2 Size => new(W, H);
-        public Vector2 WorldToScreen(Vector2 world)
-        {
-            var cam = rt.FindFirst<Camera>();
-            var c = cam?.Object.Position2D ?? Vector2.Zero;
-            float ppu = H / (cam?.ViewHeight ?? 17f);
-            return new(W / 2 + (world.X - c.X) * ppu, H / 2 - (world.Y - c.Y) * ppu);
-        }
-    }
-
     private static (Runtime rt, DeviceInput input) Start(string scene)
     {
         var rt = GameSetup.CreateRuntime(new GameOptions { Seed = 5, StartScene = scene, EchoLog = false }, GameAssets.Get(), MapFile.LoadDefault().Map!);
-        var input = new DeviceInput(new View(rt));
+        var input = new DeviceInput(new VirtualScreen(W, H) { Runtime = rt });
         rt.InputFeed = input;
         rt.Step(1f / 60);
         return (rt, input);
@@ -67,7 +54,7 @@ public class RouterTests
 
         input.MouseDown(new Vector2(x, y));
         Step(rt);
-        var player = new View(rt).WorldToScreen(rt.FindWithTag("Player")!.Position2D);
+        var player = new VirtualScreen(W, H) { Runtime = rt }.WorldToScreen(rt.FindWithTag("Player")!.Position2D);
         var want = Vector2.Normalize(new Vector2(x - player.X, player.Y - y));
         Assert.True(Vector2.Dot(hud.Value, want) > 0.99f, $"aims {hud.Value}, the cursor is toward {want}");
         Assert.False(move.Held, "the click walked");
