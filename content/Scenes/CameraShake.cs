@@ -15,6 +15,7 @@ public sealed class CameraShake : Behaviour
     private Vector2 _applied;
     private float _strength, _lastHealth = -1f;
     private readonly HashSet<Game.Explosion> _seen = new();
+    private readonly List<Game.Explosion> _blasts = new();
     private Player? _player;
     // Its own dice: a look must never draw from the game's random numbers, or the game would play differently with shake off.
     private readonly System.Random _dice = new(7);
@@ -36,13 +37,14 @@ public sealed class CameraShake : Behaviour
         if (_lastHealth >= 0f && _player.health < _lastHealth) _strength = Math.Max(_strength, HurtKick);
         _lastHealth = _player.health;
         var me = _player.Object.Position2D;
-        foreach (var e in Runtime.FindAll<Game.Explosion>())
+        Runtime.FindAll(_blasts);
+        foreach (var e in _blasts)
         {
             if (!_seen.Add(e)) continue;
             float d = Vector2.Distance(e.Object.Position2D, me);
             if (d < BlastReach) _strength = Math.Max(_strength, BlastKick * (1f - d / BlastReach));
         }
-        _seen.RemoveWhere(e => !e.Object.IsLive);
+        if (_seen.Count > _blasts.Count) _seen.RemoveWhere(static e => !e.Object.IsLive);
         if (_strength <= 0f || Clock.FrameDeltaTime <= 0f) return;
         _strength = Math.Max(0f, _strength - Clock.FrameDeltaTime * (HurtKick + BlastKick) / Settle);
         if (!Comfort.Of(Runtime).ScreenShake) return;

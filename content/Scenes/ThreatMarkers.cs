@@ -34,6 +34,13 @@ public sealed class ThreatMarkers : Behaviour
     private readonly List<Panel> _plates = new();
     private readonly Dictionary<Game.Window, (float health, float hitAt)> _windows = new();
     private readonly List<UiRect> _hudRects = new();
+    // Lists kept from frame to frame: a look of its own must not make garbage every frame.
+    private readonly List<Game.Window> _windowList = new();
+    private readonly List<Enemy> _zombieList = new();
+    private List<UiElement> _hudElements = new();
+    private int _frames;
+    private bool _hudCollected;
+    private Vector2 _screen;
     private Camera? _camera;
     private Player? _player;
 
@@ -74,10 +81,14 @@ public sealed class ThreatMarkers : Behaviour
         float ppu = screen.Y / Math.Max(0.1f, _camera.ViewHeight);
         var eye = _camera.Object.Position2D;
         var half = screen / 2f / ppu;
-        CollectHud(screen);
+        _screen = screen;
+        _hudCollected = false;
+        // What the display holds changes seldom; where each piece sits is measured only when a marker needs it.
+        if (Hud != null && _frames++ % 30 == 0) _hudElements = Hud.GetAllInChildren<UiElement>(activeOnly: false);
 
         float now = Clock.Time;
-        foreach (var w in FindAll<Game.Window>())
+        Runtime.FindAll(_windowList);
+        foreach (var w in _windowList)
         {
             var (health, hitAt) = _windows.TryGetValue(w, out var seen) ? seen : (w.Health, float.NegativeInfinity);
             if (w.Health < health) hitAt = now;
@@ -85,14 +96,13 @@ public sealed class ThreatMarkers : Behaviour
             if (now - hitAt <= WindowAlarm) Consider(Kind.Window, w.Object.Position2D, eye, half, screen, ppu, 1f);
         }
         var me = _player.Object.Position2D;
-        foreach (var z in FindAll<Enemy>())
+        Runtime.FindAll(_zombieList);
+        foreach (var z in _zombieList)
         {
             float d = Vector2.Distance(z.Object.Position2D, me);
             if (d <= ZombieReach) Consider(Kind.Zombie, z.Object.Position2D, eye, half, screen, ppu, 1f - d / ZombieReach);
         }
     }
-
-    private List<T> FindAll<T>() where T : class => Runtime.FindAll<T>();
 
     private void Consider(Kind kind, Vector2 target, Vector2 eye, Vector2 half, Vector2 screen, float ppu, float closeness)
     {
@@ -135,7 +145,10 @@ public sealed class ThreatMarkers : Behaviour
             var p = at + along * offset;
             if (p.X < size / 2 || p.Y < size / 2 || p.X > screen.X - size / 2 || p.Y > screen.Y - size / 2) continue;
             var r = new UiRect(p.X - size / 2, p.Y - size / 2, size, size);
-            if (_hudRects.Any(h => Overlaps(h, r))) continue;
+            if (!_hudCollected) { CollectHud(_screen); _hudCollected = true; }
+            bool covers = false;
+            foreach (var h in _hudRects) covers |= Overlaps(h, r);
+            if (covers) continue;
             at = p;
             return true;
         }
@@ -148,9 +161,9 @@ public sealed class ThreatMarkers : Behaviour
     private void CollectHud(Vector2 screen)
     {
         _hudRects.Clear();
-        if (Hud == null) return;
-        foreach (var e in Hud.GetAllInChildren<UiElement>(activeOnly: true))
+        foreach (var e in _hudElements)
         {
+            if (!e.IsActiveAndEnabled || !e.Object.IsLive) continue;
             if (e.Object == Object || e.Object.Parent == Object || e.Stretch) continue;
             if (e is Panel { Background.A: 0, Sprite: null }) continue;   // a bare container shows nothing
             _hudRects.Add(UiLayout.RectOf(e, screen.X, screen.Y));
