@@ -37,7 +37,7 @@ public sealed class ThreatMarkers : Behaviour
     // Lists kept from frame to frame: a look of its own must not make garbage every frame.
     private readonly List<Game.Window> _windowList = new();
     private readonly List<Enemy> _zombieList = new();
-    private List<UiElement> _hudElements = new();
+    private readonly List<UiElement> _hudElements = new();
     private int _frames;
     private bool _hudCollected;
     private Vector2 _screen;
@@ -84,7 +84,7 @@ public sealed class ThreatMarkers : Behaviour
         _screen = screen;
         _hudCollected = false;
         // What the display holds changes seldom; where each piece sits is measured only when a marker needs it.
-        if (Hud != null && _frames++ % 30 == 0) _hudElements = Hud.GetAllInChildren<UiElement>(activeOnly: false);
+        if (Hud != null && _frames++ % 30 == 0) Hud.GetAllInChildren(_hudElements, activeOnly: false);
 
         float now = Clock.Time;
         Runtime.FindAll(_windowList);

@@ -168,8 +168,11 @@ public sealed class PathGrid
         if (c.AttachedBody != null) return false;
         // A body joins its colliders only at the next physics step; ask the hierarchy as well.
         for (var o = c.Object; o != null; o = o.Parent)
-            foreach (var b in o.Behaviours)
-                if (b is Body && !b.Dead) return false;
+        {
+            var bs = o.Behaviours;
+            for (int i = 0; i < bs.Count; i++)
+                if (bs[i] is Body && !bs[i].Dead) return false;
+        }
         return true;
     }
 

@@ -281,7 +281,8 @@ public sealed class Runtime
         {
             o.Runtime = this;
             o.Serial = ++_serial;
-            foreach (var b in o.Behaviours) Register(b);
+            var bs = o.Behaviours;
+            for (int i = 0; i < bs.Count; i++) Register(bs[i]);
         }
         if (_building) _builtDuringLoad.Add(top);
         else WakeTree(top);

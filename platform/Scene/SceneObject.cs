@@ -242,6 +242,13 @@ public sealed class SceneObject
         return list;
     }
 
+    /// <summary>The same into a list the caller keeps (cleared first).</summary>
+    public void GetAllInChildren<T>(List<T> into, bool activeOnly = false) where T : class
+    {
+        into.Clear();
+        Collect(into, activeOnly);
+    }
+
     private void Collect<T>(List<T> list, bool activeOnly) where T : class
     {
         if (activeOnly && !_activeSelf) return;
