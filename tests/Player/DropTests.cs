@@ -177,3 +177,22 @@ public class DropTests
         s.F.AssertNoErrors();
     }
 }
+
+/// <summary>How a power-up on the floor shows its last seconds.</summary>
+public class DropLookTests
+{
+    [Fact]
+    public void A_drop_shows_steady_then_blinks_for_its_last_three_seconds()
+    {
+        var f = new Fixture();
+        var o = f.Rt.Clone(new Holdout.Content.Templates(Holdout.Content.GameAssets.Get()).Drop, Vector3.Zero);
+        var icon = o.Get<SpriteRenderer>()!;
+        var alphas = new List<(float t, byte a)>();
+        for (int i = 0; i < 60 * 17 - 5; i++) { f.Step(); alphas.Add((f.Rt.Clock.Time, icon.Tint.A)); }
+        Assert.All(alphas.Where(x => x.t < 13.9f), x => Assert.Equal(255, x.a));
+        var last = alphas.Where(x => x.t > 14.1f).Select(x => x.a).ToList();
+        Assert.Contains((byte)255, last);
+        Assert.Contains(last, a => a < 100);   // off and on again: a blink
+        f.AssertNoErrors();
+    }
+}

@@ -229,3 +229,30 @@ public class OutpostEconomyTests
         Assert.Equal(1, tally.DropsTaken);
     }
 }
+
+/// <summary>The Yard's barriers as the default map builds them.</summary>
+public class OutpostYardTests
+{
+    [Fact]
+    public void The_player_vaults_a_yard_half_wall_and_a_zombie_walking_into_it_is_stopped()
+    {
+        var map = MapFile.LoadDefault().Map!;
+        var rt = GameSetup.CreateRuntime(new GameOptions { Seed = 3, StartScene = "map", EchoLog = false }, GameAssets.Get(), map);
+        rt.Step(1f / 60);
+        foreach (var s in rt.FindAll<Spawner>()) s.active = false;
+        var half = map.Get("HalfWallWest").WorldCenter;
+        var player = rt.FindFirst<Player>()!;
+        var body = player.Get<Body>()!;
+        player.Object.Position = new Vector3(half + new Vector2(0, -2.5f), 0);
+        for (int i = 0; i < 90; i++) { body.AddForce(new Vector2(0, 60)); rt.Step(1f / 60); }
+        Assert.True(player.Object.Position.Y > half.Y + 0.8f, $"over the wall at {half}: {player.Object.Position}");
+        Assert.Equal(1, rt.Audio.PlayCount("Jump"));
+
+        // Back up, the wall stands again: a zombie pushed at it stays on its side.
+        for (int i = 0; i < 120; i++) rt.Step(1f / 60);
+        var zombie = rt.Clone(new Templates(GameAssets.Get()).Zombie, new Vector3(half + new Vector2(0.5f, -1.6f), 0));
+        var zb = zombie.Get<Body>()!;
+        for (int i = 0; i < 120; i++) { zb.AddForce(new Vector2(0, 30)); rt.Step(1f / 60); }
+        Assert.True(zombie.Position.Y < half.Y, $"stopped below the wall at {half}: {zombie.Position}");
+    }
+}
