@@ -26,27 +26,64 @@ public sealed class GameAssets
 
     private static readonly object Gate = new();
     private static GameAssets? _shared;
+    private readonly TaskCompletionSource _rest = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private Task? _restOfArt;
 
     /// <summary>The assets of this process; the first call builds them (art, sound and font side by side).</summary>
-    public static GameAssets Get() => Get(soundsInBackground: false);
-
-    /// <summary>
-    /// The same for a window that wants its first frame soon: back once the art and the fonts are
-    /// painted, with the sounds still being made (the menu's music and buttons first, the rest after
-    /// the painting); a sound played before it is made is waited for.
-    /// </summary>
-    public static GameAssets GetForFirstFrame() => Get(soundsInBackground: true);
-
-    private static GameAssets Get(bool soundsInBackground)
+    public static GameAssets Get()
     {
-        lock (Gate) return _shared ??= Build(soundsInBackground);
+        var assets = Get(forFirstFrame: false);
+        assets.FinishInBackground();
+        assets.Art.PaintAll();
+        return assets;
     }
 
-    private static GameAssets Build(bool soundsInBackground)
+    /// <summary>
+    /// The same for a window that wants its first frame soon: back once the fonts and what the menu
+    /// shows are painted and its music and buttons made. The rest waits for <see cref="FinishInBackground"/>,
+    /// so it does not take the cores from the window opening; a sprite or sound wanted before it is
+    /// ready is painted there and then, or waited for.
+    /// </summary>
+    public static GameAssets GetForFirstFrame() => Get(forFirstFrame: true);
+
+    /// <summary>Paints and synthesises the rest alongside the game; <see cref="ArtComplete"/> says when the art is done.</summary>
+    public void FinishInBackground()
+    {
+        lock (_rest)
+        {
+            if (_restOfArt != null) return;
+            _restOfArt = Task.Run(Art.PaintAll);
+            _rest.TrySetResult();
+        }
+    }
+
+    public bool ArtComplete => Art.IsComplete;
+
+    private static GameAssets Get(bool forFirstFrame)
+    {
+        lock (Gate) return _shared ??= Build(forFirstFrame);
+    }
+
+    private static GameAssets Build(bool forFirstFrame)
     {
         var total = Stopwatch.StartNew();
+        // While the window opens, the menu's own on a few cores (see Cores); what they start keeps to them.
+        if (forFirstFrame) Cores.KeepTo(4);
+        try { return Build(forFirstFrame, total); }
+        finally { if (forFirstFrame) Cores.KeepTo(0); }
+    }
+
+    private static GameAssets Build(bool forFirstFrame, Stopwatch total)
+    {
         double artMs = 0, soundMs = 0, fontMs = 0;
-        var art = Task.Run(() => { var w = Stopwatch.StartNew(); var a = ArtBook.Paint(); artMs = w.Elapsed.TotalMilliseconds; return a; });
+        var book = ArtBook.Blank();
+        var art = Task.Run(() =>
+        {
+            var w = Stopwatch.StartNew();
+            if (forFirstFrame) book.PaintFirst(ArtBook.MenuFirst);
+            else book.PaintAll();
+            artMs = w.Elapsed.TotalMilliseconds;
+        });
         var font = Task.Run(() =>
         {
             var w = Stopwatch.StartNew();
@@ -54,12 +91,19 @@ public sealed class GameAssets
             fontMs = w.Elapsed.TotalMilliseconds;
             return f;
         });
-        Task<SoundBank> sound = soundsInBackground
-            ? Task.FromResult(Timed(() => SoundBank.Start(restAfter: Task.WhenAll(art, font)), out soundMs))
+        var rest = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Task<SoundBank> sound = forFirstFrame
+            ? Task.FromResult(Timed(() => SoundBank.Start(restAfter: rest.Task, firstAfter: rest.Task), out soundMs))
             : Task.Run(() => { var w = Stopwatch.StartNew(); var s = SoundBank.Build(); soundMs = w.Elapsed.TotalMilliseconds; return s; });
         Task.WaitAll(art, sound, font);
-        return new GameAssets(art.Result, sound.Result, font.Result.Item1, font.Result.Item2, artMs, soundMs, fontMs, total.Elapsed.TotalMilliseconds);
+        var assets = new GameAssets(book, sound.Result, font.Result.Item1, font.Result.Item2, artMs, soundMs, fontMs, total.Elapsed.TotalMilliseconds);
+        assets._rest.Task.ContinueWith(_ => rest.TrySetResult(), TaskScheduler.Default);
+        return assets;
     }
+
+    /// <summary>The same sounds and fonts with another art book: to see what a scene asks of a book.</summary>
+    internal static GameAssets WithArt(ArtBook art, GameAssets from) =>
+        new(art, from.Sounds, from.Font, from.SmallFont, 0, 0, 0, 0);
 
     private static T Timed<T>(Func<T> make, out double ms)
     {

@@ -1,4 +1,5 @@
 using Holdout.Content;
+using Holdout.Content.Maps;
 
 namespace Holdout.Desktop;
 
@@ -23,19 +24,29 @@ public static class Program
             return report.Playable ? 0 : 1;
         }
 
+        // The window opens while the map is read; a map that cannot be played closes it unseen.
+        if (!options.Headless) return WindowHost.Run(options, () => Prepare(options));
+        var prepared = Prepare(options);
+        if (prepared == null) return 1;
+        using var extras = prepared.Value.Extras;
+        return HeadlessRunner.Run(extras.Options, prepared.Value.Map, extras);
+    }
+
+    /// <summary>The map and what the run adds to the game; on a fault, says why and gives null.</summary>
+    public static (MapDefinition Map, RunExtras Extras)? Prepare(LaunchOptions options)
+    {
         var map = GameSetup.LoadMap(options.Game.MapPath, out var mapError);
         if (map == null)
         {
             Console.Error.WriteLine($"holdout: the map cannot be played:\n{mapError}");
-            return 1;
+            return null;
         }
-
-        using var extras = RunExtras.Prepare(options, map, out var extrasError);
+        var extras = RunExtras.Prepare(options, map, out var extrasError);
         if (extras == null)
         {
             Console.Error.WriteLine($"holdout: {extrasError}");
-            return 1;
+            return null;
         }
-        return options.Headless ? HeadlessRunner.Run(extras.Options, map, extras) : WindowHost.Run(extras.Options, map, extras);
+        return (map, extras);
     }
 }

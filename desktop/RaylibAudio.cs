@@ -24,6 +24,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     private readonly Dictionary<AudioSource, Voice> _voices = new();
     private readonly List<IntPtr> _buffers = new();
     private readonly List<Voice> _draining = new();
+    private readonly List<AudioSource> _waiting = new();
 
     /// <summary>Opens the sound card; null when there is none (the game then runs silent).</summary>
     public static RaylibAudio? Open()
@@ -35,6 +36,13 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void Play(AudioSource s)
     {
+        // A clip still being made starts as soon as it is, rather than holding the frame up.
+        if (s.Clip is { IsReady: false })
+        {
+            if (!_waiting.Contains(s)) _waiting.Add(s);
+            return;
+        }
+        _waiting.Remove(s);
         var v = VoiceOf(s);
         if (v == null) return;
         if (v.Streams)
@@ -53,6 +61,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void Stop(AudioSource s)
     {
+        _waiting.Remove(s);
         if (!_voices.TryGetValue(s, out var v) || !v.Started) return;
         if (v.Streams) Raylib.StopMusicStream(v.Music);
         else Raylib.StopSound(v.Sound);
@@ -61,6 +70,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public bool IsPlaying(AudioSource s)
     {
+        if (_waiting.Contains(s)) return true;
         if (!_voices.TryGetValue(s, out var v) || !v.Started) return false;
         return v.Streams ? Raylib.IsMusicStreamPlaying(v.Music) : Raylib.IsSoundPlaying(v.Sound);
     }
@@ -73,6 +83,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     /// </summary>
     public void Release(AudioSource s)
     {
+        _waiting.Remove(s);
         if (!_voices.Remove(s, out var v)) return;
         if (!v.Streams && v.Started && Raylib.IsSoundPlaying(v.Sound)) { _draining.Add(v); return; }
         Free(v);
@@ -86,6 +97,8 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void Update(IReadOnlyCollection<AudioSource> playing)
     {
+        for (int i = _waiting.Count - 1; i >= 0; i--)
+            if (_waiting[i].Clip is not { IsReady: false }) Play(_waiting[i]);
         for (int i = _draining.Count - 1; i >= 0; i--)
             if (!Raylib.IsSoundPlaying(_draining[i].Sound)) { Free(_draining[i]); _draining.RemoveAt(i); }
         foreach (var s in playing)

@@ -33,7 +33,7 @@ public sealed class Renderer : IDisposable, IScreen
     }
 
     private static readonly ItemOrder ByOrder = new();
-    private readonly TextureStore _textures = new();
+    private readonly TextureStore _textures;
     private readonly GameFont _font;
     private readonly GameFont _smallFont;
     private Item[] _items = new Item[1024];
@@ -50,11 +50,27 @@ public sealed class Renderer : IDisposable, IScreen
 
     /// <summary>Small text reads crisper from a face painted near its size than shrunk from the big one.</summary>
     public Renderer(GameFont font, GameFont smallFont, IEnumerable<Sprite> preload)
+        : this(font, smallFont, Stage(font, smallFont, preload)) { }
+
+    /// <summary>With sprites already packed (see <see cref="Stage"/>); they go to the card before the first draw.</summary>
+    public Renderer(GameFont font, GameFont smallFont, TextureStore staged)
     {
         _font = font;
         _smallFont = smallFont;
-        _textures.Preload(preload.Append(font.Atlas).Append(smallFont.Atlas));
+        _textures = staged;
+        _textures.Flush();
     }
+
+    /// <summary>Packs the fonts and the sprites for a renderer; needs no window, so it can be done while one opens.</summary>
+    public static TextureStore Stage(GameFont font, GameFont smallFont, IEnumerable<Sprite> sprites)
+    {
+        var store = new TextureStore();
+        store.Stage(sprites.Append(font.Atlas).Append(smallFont.Atlas));
+        return store;
+    }
+
+    /// <summary>Sends sprites to the card ahead of their first draw, a page at a time.</summary>
+    public void Preload(IEnumerable<Sprite> sprites) => _textures.Preload(sprites);
 
     private GameFont FontFor(float size) => size <= _smallFont.PixelHeight * 1.25f ? _smallFont : _font;
 

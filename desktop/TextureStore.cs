@@ -8,6 +8,7 @@ public sealed class TextureSlot
 {
     internal TextureStore.Page? Page;
     internal Texture2D Own;
+    internal byte[]? OwnPixels;   // packed, not yet sent
     public Rectangle Source;
     public Texture2D Texture => Page != null ? Page.Texture : Own;
 }
@@ -29,18 +30,27 @@ public sealed class TextureStore : IDisposable
         public Texture2D Texture;
         public bool Uploaded, Dirty;
         public int X, Y, ShelfH;
+        // What changed since the page was last sent.
+        public int DirtyX0 = PageSize, DirtyY0 = PageSize, DirtyX1, DirtyY1;
     }
 
     private readonly List<Page> _pages = new();
     private readonly List<Texture2D> _own = new();
+    private readonly List<TextureSlot> _ownToSend = new();
+    private bool _unsent;
 
     public int PageCount => _pages.Count;
     public int TextureCount => _pages.Count + _own.Count;
 
     public TextureSlot Get(Sprite sprite)
     {
-        if (sprite.HostHandle is TextureSlot slot) return slot;
+        if (sprite.HostHandle is TextureSlot slot)
+        {
+            if (_unsent) Flush();
+            return slot;
+        }
         slot = Add(sprite);
+        sprite.HostHandle = slot;
         Flush();
         return slot;
     }
@@ -48,23 +58,57 @@ public sealed class TextureStore : IDisposable
     /// <summary>Packs many sprites, then uploads each page once.</summary>
     public void Preload(IEnumerable<Sprite> sprites)
     {
-        foreach (var s in sprites)
-            if (s.HostHandle is not TextureSlot) s.HostHandle = Add(s);
+        Stage(sprites);
         Flush();
     }
 
-    private TextureSlot Add(Sprite s) => s.Width <= MaxAtlasSide && s.Height <= MaxAtlasSide ? Pack(s) : Alone(s);
+    /// <summary>
+    /// Packs sprites without touching the graphics card, so it can be done on any thread before the
+    /// window is up (one thread at a time); they are sent at the next <see cref="Flush"/> or draw.
+    /// </summary>
+    public void Stage(IEnumerable<Sprite> sprites)
+    {
+        foreach (var s in sprites)
+            if (s.HostHandle is not TextureSlot) s.HostHandle = Add(s);
+    }
 
-    /// <summary>Sends changed pages to the card; call before drawing.</summary>
+    private TextureSlot Add(Sprite s)
+    {
+        _unsent = true;
+        return s.Width <= MaxAtlasSide && s.Height <= MaxAtlasSide ? Pack(s) : Alone(s);
+    }
+
+    /// <summary>Sends what changed to the card; call before drawing. A page already there gets only its changed part.</summary>
     public void Flush()
     {
+        _unsent = false;
         foreach (var p in _pages)
         {
             if (!p.Dirty) continue;
             p.Dirty = false;
             if (!p.Uploaded) { p.Texture = Upload(p.Pixels, PageSize, PageSize); p.Uploaded = true; }
-            else Raylib.UpdateTexture(p.Texture, p.Pixels);
+            else SendPart(p);
+            p.DirtyX0 = p.DirtyY0 = PageSize;
+            p.DirtyX1 = p.DirtyY1 = 0;
         }
+        foreach (var slot in _ownToSend)
+        {
+            slot.Own = Upload(slot.OwnPixels!, (int)slot.Source.Width, (int)slot.Source.Height);
+            slot.OwnPixels = null;
+            _own.Add(slot.Own);
+        }
+        _ownToSend.Clear();
+    }
+
+    private static unsafe void SendPart(Page p)
+    {
+        int x0 = p.DirtyX0, y0 = p.DirtyY0, w = p.DirtyX1 - x0, h = p.DirtyY1 - y0;
+        if (w <= 0 || h <= 0) return;
+        var part = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            Buffer.BlockCopy(p.Pixels, ((y0 + y) * PageSize + x0) * 4, part, y * w * 4, w * 4);
+        fixed (byte* px = part)
+            Raylib.UpdateTextureRec(p.Texture, new Rectangle(x0, y0, w, h), px);
     }
 
     private TextureSlot Pack(Sprite s)
@@ -82,6 +126,10 @@ public sealed class TextureStore : IDisposable
         page.X += w;
         page.ShelfH = Math.Max(page.ShelfH, h);
         page.Dirty = true;
+        page.DirtyX0 = Math.Min(page.DirtyX0, ox - Pad);
+        page.DirtyY0 = Math.Min(page.DirtyY0, oy - Pad);
+        page.DirtyX1 = Math.Max(page.DirtyX1, ox - Pad + w);
+        page.DirtyY1 = Math.Max(page.DirtyY1, oy - Pad + h);
         return new TextureSlot { Page = page, Source = new Rectangle(ox, oy, s.Width, s.Height) };
     }
 
@@ -89,9 +137,9 @@ public sealed class TextureStore : IDisposable
     {
         var px = new byte[s.Width * s.Height * 4];
         Blit(s, px, s.Width, 0, 0, pad: false);
-        var tex = Upload(px, s.Width, s.Height);
-        _own.Add(tex);
-        return new TextureSlot { Own = tex, Source = new Rectangle(0, 0, s.Width, s.Height) };
+        var slot = new TextureSlot { OwnPixels = px, Source = new Rectangle(0, 0, s.Width, s.Height) };
+        _ownToSend.Add(slot);
+        return slot;
     }
 
     private static void Blit(Sprite s, byte[] dst, int stride, int ox, int oy, bool pad = true)

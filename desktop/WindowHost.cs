@@ -9,7 +9,8 @@ namespace Holdout.Desktop;
 /// <summary>The window: runs the game's frames, draws them, plays the sound, reads the devices.</summary>
 public static class WindowHost
 {
-    public static int Run(LaunchOptions options, MapDefinition map, RunExtras extras)
+    /// <summary>Opens the window while <paramref name="prepare"/> reads the map (null: it said why) and the menu is painted.</summary>
+    public static int Run(LaunchOptions options, Func<(MapDefinition Map, RunExtras Extras)?> prepare)
     {
         var startup = Stopwatch.StartNew();
         if (DisplayCheck.Problem() is { } noDisplay)
@@ -17,17 +18,30 @@ public static class WindowHost
             Console.Error.WriteLine($"holdout: no display: {noDisplay}; the window cannot open (--headless runs without one)");
             return 1;
         }
-        // Paint and synthesise while the window opens.
+        // Paint, read the map and go once through the menu unseen while the window opens.
         var assetsTask = Task.Run(GameAssets.GetForFirstFrame);
+        var prepareTask = Task.Run(prepare);
+        var warmTask = Task.WhenAll(assetsTask, prepareTask).ContinueWith(_ => WarmUp(options, assetsTask, prepareTask), TaskScheduler.Default);
+        var stagedTask = assetsTask.ContinueWith(a => Renderer.Stage(a.Result.Font, a.Result.SmallFont, a.Result.Art.PaintedSoFar), TaskScheduler.Default);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Hidden until the map is known to be playable, so a bad one never flashes a window up.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Holdout");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("holdout: no display: the window cannot open (try --headless)");
             return 1;
         }
+        var prepared = prepareTask.Result;
+        if (prepared is not var (map, extrasMade))
+        {
+            Raylib.CloseWindow();
+            return 1;
+        }
+        using var extras = extrasMade;
+        options = extras.Options;
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null);   // Esc pauses; it never closes the game
         // The host paces the frames itself, polling the devices while it waits, so no quick click is lost.
@@ -38,8 +52,10 @@ public static class WindowHost
         if (audio == null) Console.Error.WriteLine("holdout: no audio device: the game runs silent");
 
         var assets = assetsTask.Result;
+        warmTask.Wait();
         var rt = GameSetup.CreateRuntime(options.Game, assets, map, audio);
-        using var renderer = new Renderer(assets.Font, assets.SmallFont, assets.Art.All.Values);
+        using var renderer = new Renderer(assets.Font, assets.SmallFont, stagedTask.Result);
+        bool allUploaded = false;
         var input = new DeviceInput(renderer);
         var devices = new RaylibDevices(input);
         rt.InputFeed = extras.Attach(rt, map, options.Bot ? new Bot { Idle = options.IdleBot } : input, renderer);
@@ -98,8 +114,13 @@ public static class WindowHost
             devices.Read();
 
             bool onMenu = rt.ActiveSceneName == GameSetup.MenuName;
-            // Made after the first frame is up, so the window shows at once; the painted picture stands in till then.
-            if (onMenu && frame > 0) backdrop ??= new Holdout.Content.Scenes.MenuBackdrop(assets, Holdout.Content.Maps.MapFile.LoadDefault().Map ?? map);
+            // Made once the art is complete (after the first frame), so the window shows at once; the painted picture stands in till then.
+            if (!allUploaded && assets.ArtComplete)
+            {
+                renderer.Preload(assets.Art.All.Values);
+                allUploaded = true;
+            }
+            if (onMenu && allUploaded) backdrop ??= new Holdout.Content.Scenes.MenuBackdrop(assets, Holdout.Content.Maps.MapFile.LoadDefault().Map ?? map);
             Holdout.Content.Scenes.LiveBackdrop.Of(rt).Live = onMenu && backdrop != null;
             Raylib.BeginDrawing();
             renderer.TouchAlpha = router.TouchAlpha;
@@ -119,6 +140,8 @@ public static class WindowHost
             {
                 rt.Log.Info($"first frame drawn {startup.ElapsedMilliseconds} ms after start");
                 if (options.Trace) Console.Out.WriteLine("trace: ready");
+                // The rest of the art and the sounds, now that the window is up.
+                assets.FinishInBackground();
             }
             if (devices.Pressed(KeyboardKey.F12))
             {
@@ -144,6 +167,21 @@ public static class WindowHost
         audio?.Dispose();
         Raylib.CloseWindow();
         return result == 0 && rt.Log.ErrorCount > 0 && shooting ? 1 : result;
+    }
+
+    /// <summary>
+    /// A throwaway menu, built and stepped once off the main thread, so the code the first frame runs
+    /// is compiled before the window needs it. Nothing of it is kept; a fault here is left for the real one.
+    /// </summary>
+    private static void WarmUp(LaunchOptions options, Task<GameAssets> assets, Task<(MapDefinition, RunExtras)?> prepared)
+    {
+        try
+        {
+            if (options.Game.StartScene == "map" || prepared.Result is not var (map, _)) return;
+            var rt = GameSetup.CreateRuntime(options.Game with { EchoLog = false }, assets.Result, map);
+            rt.Step(1f / 60f);
+        }
+        catch (Exception) { }
     }
 
     private static bool Save(string path)

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Holdout.Platform;
 
 namespace Holdout.Content.Art;
@@ -68,122 +67,194 @@ namespace Holdout.Content.Art;
 /// </summary>
 public sealed class ArtBook
 {
-    private readonly Dictionary<string, Sprite> _all;
+    // Every sprite by name, each painted once, by whoever wants it first: the painters, or a caller
+    // that cannot wait for them.
+    private readonly Dictionary<string, Lazy<Sprite>> _entries;
+    private readonly string[] _order;
+    private Dictionary<string, Sprite>? _all;
+    private int _painted;
 
-    private ArtBook(Dictionary<string, Sprite> all) => _all = all;
-
-    public IReadOnlyDictionary<string, Sprite> All => _all;
-
-    public Sprite Get(string name) =>
-        _all.TryGetValue(name, out var s) ? s : throw new KeyNotFoundException($"no sprite named '{name}' in the art book");
-
-    public bool TryGet(string name, out Sprite sprite) => _all.TryGetValue(name, out sprite!);
-
-    /// <summary>Paints every sprite. The sprites are painted side by side on all cores, each on its own
-    /// canvas, so the pixels are the same every run. The menu picture, made from other sprites, is
-    /// composed alongside them as soon as the ones it shows are ready.</summary>
-    public static ArtBook Paint()
+    private ArtBook()
     {
-        var jobs = Jobs();
-        var results = new Sprite[jobs.Count];
-        var slots = new ConcurrentDictionary<string, TaskCompletionSource<Sprite>>();
-        bool done = false;
-        TaskCompletionSource<Sprite> Slot(string name)
+        var jobs = Jobs(Get);
+        _entries = new Dictionary<string, Lazy<Sprite>>(jobs.Count);
+        _order = new string[jobs.Count];
+        for (int i = 0; i < jobs.Count; i++)
         {
-            var slot = slots.GetOrAdd(name, _ => new TaskCompletionSource<Sprite>(TaskCreationOptions.RunContinuationsAsynchronously));
-            if (Volatile.Read(ref done)) slot.TrySetException(new KeyNotFoundException($"no sprite named '{name}' in the art book"));
-            return slot;
+            var (name, paint) = jobs[i];
+            _order[i] = name;
+            if (!_entries.TryAdd(name, new Lazy<Sprite>(() => Painted(name, paint), LazyThreadSafetyMode.ExecutionAndPublication)))
+                throw new InvalidOperationException($"two sprites named '{name}'");
         }
-        var menu = Task.Run(() => MenuArt.Compose(MenuArt.Floor(), name => Slot(name).Task.GetAwaiter().GetResult()));
-        try
-        {
-            Parallel.For(0, jobs.Count, i =>
-            {
-                var s = jobs[i]();
-                results[i] = s;
-                Slot(s.Name).TrySetResult(s);
-            });
-        }
-        finally
-        {
-            // Whatever the menu still waits for will never come: let it fail rather than hang.
-            Volatile.Write(ref done, true);
-            foreach (var slot in slots.Values) slot.TrySetException(new KeyNotFoundException("the art book was not finished"));
-        }
-        var all = new Dictionary<string, Sprite>(results.Length + 1);
-        foreach (var s in results)
-            if (!all.TryAdd(s.Name, s)) throw new InvalidOperationException($"two sprites named '{s.Name}'");
-        var picture = menu.GetAwaiter().GetResult();
-        all.Add(picture.Name, picture);
-        return new ArtBook(all);
     }
 
-    // The sprites the menu picture shows come early, so it can start on them soon.
-    private static List<Func<Sprite>> Jobs()
+    private Sprite Painted(string name, Func<Sprite> paint)
     {
-        var j = new List<Func<Sprite>>();
-        for (int i = 0; i < 4; i++) { int v = i; j.Add(() => MapArt.Floor(v)); }
-        j.Add(MapArt.Wall);
-        j.Add(MapArt.WallCap);
-        j.Add(MapArt.WallShadow);
-        for (int i = 0; i < 4; i++) { int s = i; j.Add(() => MapArt.Window(s, 1)); j.Add(() => MapArt.Window(s, 2)); }
-        j.Add(MapArt.Door);
-        j.Add(MapArt.DoorDebris);
-        j.Add(MapArt.FallenShelf);
-        j.Add(MapArt.Seal);
-        for (int i = 0; i < 3; i++) { int pose = i; j.Add(() => CharacterArt.Player(pose)); }
-        j.Add(CharacterArt.Zombie);
-        j.Add(CharacterArt.ZombieDead);
-        for (int i = -1; i < 4; i++) { int f = i; j.Add(() => CharacterArt.Feet(f, true)); j.Add(() => CharacterArt.Feet(f, false)); }
-        for (int i = 0; i < 4; i++) { int f = i; j.Add(() => CharacterArt.ZombieHands(f)); j.Add(() => CharacterArt.Dust(f)); }
-        j.Add(InterfaceArt.JoystickBase);
-        j.Add(InterfaceArt.JoystickKnob);
-        j.Add(InterfaceArt.ActionButton);
-        for (int i = 0; i < 3; i++) { int st = i; j.Add(() => InterfaceArt.MenuButton(st)); }
-        j.Add(InterfaceArt.Panel);
-        foreach (var n in InterfaceArt.IconNames) j.Add(() => InterfaceArt.Icon(n));
-        foreach (var n in InterfaceArt.Perks) j.Add(() => InterfaceArt.Perk(n));
-        foreach (var n in InterfaceArt.PowerUps) j.Add(() => InterfaceArt.PowerUp(n));
-        j.Add(EffectArt.LowHealthVignette);
-        for (int i = 0; i < 6; i++) { int f = i; j.Add(() => EffectArt.Explosion(f)); }
-        j.Add(EffectArt.ReviveFire);
-        j.Add(EffectArt.Angel);
-        j.Add(EffectArt.BulletPlain);
-        j.Add(EffectArt.BulletSpread);
-        j.Add(EffectArt.BulletPiercing);
-        j.Add(EffectArt.BulletUpgraded);
-        j.Add(EffectArt.IceBolt);
-        j.Add(EffectArt.Egg);
-        j.Add(EffectArt.Missile);
-        j.Add(EffectArt.Grenade);
-        j.Add(EffectArt.Feather);
-        j.Add(EffectArt.MuzzleFlash);
-        for (int i = 0; i < 3; i++) { int v = i; j.Add(() => EffectArt.BloodSplat(v)); }
-        j.Add(EffectArt.HealthBarFrame);
-        j.Add(EffectArt.HealthBarFill);
-        j.Add(() => InteractableArt.RandomBox(false));
-        j.Add(() => InteractableArt.RandomBox(true));
-        foreach (var n in InterfaceArt.Perks) { j.Add(() => InteractableArt.PerkMachine(n)); j.Add(() => InteractableArt.PerkMachine(n, working: false)); }
-        j.Add(InteractableArt.UpgradeMachine);
-        j.Add(() => InteractableArt.PowerSwitch(false));
-        j.Add(() => InteractableArt.PowerSwitch(true));
-        j.Add(() => InteractableArt.Teleporter(false));
-        j.Add(() => InteractableArt.Teleporter(true));
-        j.Add(() => InteractableArt.TrapButton(false));
-        j.Add(() => InteractableArt.TrapButton(true));
-        j.Add(InteractableArt.LaserBeam);
-        j.Add(() => InteractableArt.Crate(false));
-        j.Add(() => InteractableArt.Crate(true));
-        j.Add(InteractableArt.Table);
-        j.Add(InteractableArt.HalfWall);
-        j.Add(InteractableArt.UsableGlow);
-        j.Add(() => InteractableArt.ChalkOutline(2, "WallWeaponOutline"));
+        var s = paint();
+        if (s.Name != name) throw new InvalidOperationException($"the sprite listed as '{name}' was painted as '{s.Name}'");
+        Interlocked.Increment(ref _painted);
+        return s;
+    }
+
+    /// <summary>A book with nothing painted yet; each sprite is painted when first asked for, or by <see cref="PaintAll"/>.</summary>
+    public static ArtBook Blank() => new();
+
+    /// <summary>Paints every sprite, side by side on all cores. Each is painted on its own canvas, so
+    /// the pixels are the same every run, whoever paints them and in whatever order.</summary>
+    public static ArtBook Paint()
+    {
+        var book = Blank();
+        book.PaintAll();
+        return book;
+    }
+
+    /// <summary>Every sprite's name, in the order the painters take them.</summary>
+    public IReadOnlyList<string> Names => _order;
+
+    public bool IsComplete => Volatile.Read(ref _painted) == _order.Length;
+
+    /// <summary>The sprites painted so far.</summary>
+    public IEnumerable<Sprite> PaintedSoFar
+    {
+        get
+        {
+            foreach (var name in _order)
+                if (_entries[name].IsValueCreated) yield return _entries[name].Value;
+        }
+    }
+
+    /// <summary>Paints the given sprites side by side and returns once they are all painted.</summary>
+    public void PaintFirst(IEnumerable<string> names)
+    {
+        var list = names.ToArray();
+        foreach (var n in list) if (!_entries.ContainsKey(n)) throw Missing(n);
+        Parallel.ForEach(list, Cores.Options, n => _ = _entries[n].Value);
+    }
+
+    /// <summary>Paints whatever is not painted yet, side by side; returns when the book is complete.</summary>
+    public void PaintAll() => Parallel.ForEach(_order, Cores.Options, n => _ = _entries[n].Value);
+
+    /// <summary>Every sprite; paints what is missing first.</summary>
+    public IReadOnlyDictionary<string, Sprite> All
+    {
+        get
+        {
+            if (Volatile.Read(ref _all) is { } done) return done;
+            PaintAll();
+            var all = new Dictionary<string, Sprite>(_order.Length);
+            foreach (var n in _order) all.Add(n, _entries[n].Value);
+            Volatile.Write(ref _all, all);
+            return all;
+        }
+    }
+
+    public Sprite Get(string name) => _entries.TryGetValue(name, out var e) ? e.Value : throw Missing(name);
+
+    public bool TryGet(string name, out Sprite sprite)
+    {
+        if (_entries.TryGetValue(name, out var e)) { sprite = e.Value; return true; }
+        sprite = null!;
+        return false;
+    }
+
+    private static KeyNotFoundException Missing(string name) => new($"no sprite named '{name}' in the art book");
+
+    /// <summary>What the main menu shows from its first frame: its picture (and the sprites it is made
+    /// of), its buttons and plates, and the pictures of the how-to-play pages.</summary>
+    public static readonly string[] MenuFirst =
+    [
+        "MenuBackground", "MenuButton", "MenuButtonHover", "MenuButtonPressed", "Panel", "ActionButton", "IconSoundOn", "IconSoundOff",
+        // the menu picture's own
+        "Zombie", "ZombieHands0", "ZombieHands2", "ZombieFeet0", "ZombieFeet2", "ZombieDead", "BloodSplat0", "BloodSplat2",
+        "Wall", "WindowWide1", "Window3", "DoorDebris", "FallenShelf", "Crate", "CrateBroken", "Player", "PlayerFeet1",
+        "MuzzleFlash", "BulletPlain",
+        // the how-to-play pages
+        "JoystickBase", "IconReload", "IconWeaponChange", "Window1", "Window0", "IconMoney", "Door", "ChalkWeapon2",
+        "RandomBoxOpen", "PerkStrength", "PerkXtraGun", "PerkAngelRevive", "PerkMedic", "UpgradeMachine", "Weapon0",
+        "PowerSwitchOn", "TeleporterOn", "TrapButton", "PowerMaxAmmo", "PowerHammer", "PowerInstantKill",
+    ];
+
+    // The menu picture first, as it takes longest and waits on others; then the sprites it is made of.
+    private static List<(string Name, Func<Sprite> Paint)> Jobs(Func<string, Sprite> finished)
+    {
+        var j = new List<(string, Func<Sprite>)>();
+        void Add(string name, Func<Sprite> paint) => j.Add((name, paint));
+        for (int i = 0; i < 4; i++) { int v = i; Add($"Floor{v}", () => MapArt.Floor(v)); }
+        Add("Wall", MapArt.Wall);
+        Add("WallCap", MapArt.WallCap);
+        Add("WallShadow", MapArt.WallShadow);
+        for (int i = 0; i < 4; i++) { int s = i; Add($"Window{s}", () => MapArt.Window(s, 1)); Add($"WindowWide{s}", () => MapArt.Window(s, 2)); }
+        Add("Door", MapArt.Door);
+        Add("DoorDebris", MapArt.DoorDebris);
+        Add("FallenShelf", MapArt.FallenShelf);
+        Add("Seal", MapArt.Seal);
+        string[] poses = ["Player", "PlayerRifle", "PlayerHeavy"];
+        for (int i = 0; i < 3; i++) { int pose = i; Add(poses[i], () => CharacterArt.Player(pose)); }
+        Add("Zombie", CharacterArt.Zombie);
+        Add("ZombieDead", CharacterArt.ZombieDead);
+        for (int i = -1; i < 4; i++)
+        {
+            int f = i;
+            string frame = f < 0 ? "Stand" : f.ToString();
+            Add($"ZombieFeet{frame}", () => CharacterArt.Feet(f, true));
+            Add($"PlayerFeet{frame}", () => CharacterArt.Feet(f, false));
+        }
+        for (int i = 0; i < 4; i++) { int f = i; Add($"ZombieHands{f}", () => CharacterArt.ZombieHands(f)); Add($"Dust{f}", () => CharacterArt.Dust(f)); }
+        Add("JoystickBase", InterfaceArt.JoystickBase);
+        Add("JoystickKnob", InterfaceArt.JoystickKnob);
+        Add("ActionButton", InterfaceArt.ActionButton);
+        string[] buttons = ["MenuButton", "MenuButtonHover", "MenuButtonPressed"];
+        for (int i = 0; i < 3; i++) { int st = i; Add(buttons[i], () => InterfaceArt.MenuButton(st)); }
+        Add("Panel", InterfaceArt.Panel);
+        foreach (var n in InterfaceArt.IconNames) Add(n, () => InterfaceArt.Icon(n));
+        foreach (var n in InterfaceArt.Perks) Add($"Perk{n}", () => InterfaceArt.Perk(n));
+        foreach (var n in InterfaceArt.PowerUps) Add($"Power{n}", () => InterfaceArt.PowerUp(n));
+        Add("LowHealthVignette", EffectArt.LowHealthVignette);
+        for (int i = 0; i < 6; i++) { int f = i; Add($"Explosion{f}", () => EffectArt.Explosion(f)); }
+        Add("ReviveFire", EffectArt.ReviveFire);
+        Add("Angel", EffectArt.Angel);
+        Add("BulletPlain", EffectArt.BulletPlain);
+        Add("BulletSpread", EffectArt.BulletSpread);
+        Add("BulletPiercing", EffectArt.BulletPiercing);
+        Add("BulletUpgraded", EffectArt.BulletUpgraded);
+        Add("IceBolt", EffectArt.IceBolt);
+        Add("Egg", EffectArt.Egg);
+        Add("Missile", EffectArt.Missile);
+        Add("Grenade", EffectArt.Grenade);
+        Add("Feather", EffectArt.Feather);
+        Add("MuzzleFlash", EffectArt.MuzzleFlash);
+        for (int i = 0; i < 3; i++) { int v = i; Add($"BloodSplat{v}", () => EffectArt.BloodSplat(v)); }
+        Add("HealthBarFrame", EffectArt.HealthBarFrame);
+        Add("HealthBarFill", EffectArt.HealthBarFill);
+        Add("RandomBox", () => InteractableArt.RandomBox(false));
+        Add("RandomBoxOpen", () => InteractableArt.RandomBox(true));
+        foreach (var n in InterfaceArt.Perks)
+        {
+            Add($"Perk{n}Machine", () => InteractableArt.PerkMachine(n));
+            Add($"Perk{n}MachineOff", () => InteractableArt.PerkMachine(n, working: false));
+        }
+        Add("UpgradeMachine", InteractableArt.UpgradeMachine);
+        Add("PowerSwitchOff", () => InteractableArt.PowerSwitch(false));
+        Add("PowerSwitchOn", () => InteractableArt.PowerSwitch(true));
+        Add("TeleporterOff", () => InteractableArt.Teleporter(false));
+        Add("TeleporterOn", () => InteractableArt.Teleporter(true));
+        Add("TrapButton", () => InteractableArt.TrapButton(false));
+        Add("TrapButtonPushed", () => InteractableArt.TrapButton(true));
+        Add("LaserBeam", InteractableArt.LaserBeam);
+        Add("Crate", () => InteractableArt.Crate(false));
+        Add("CrateBroken", () => InteractableArt.Crate(true));
+        Add("Table", InteractableArt.Table);
+        Add("HalfWall", InteractableArt.HalfWall);
+        Add("UsableGlow", InteractableArt.UsableGlow);
+        Add("WallWeaponOutline", () => InteractableArt.ChalkOutline(2, "WallWeaponOutline"));
         for (int i = 0; i < WeaponArt.Names.Length; i++)
         {
             int id = i;
-            j.Add(() => WeaponArt.Weapon(id));
-            j.Add(() => InteractableArt.ChalkOutline(id, $"ChalkWeapon{id}"));
+            Add($"Weapon{id}", () => WeaponArt.Weapon(id));
+            Add($"ChalkWeapon{id}", () => InteractableArt.ChalkOutline(id, $"ChalkWeapon{id}"));
         }
+        // The menu picture is composed of the finished sprites: its floor is painted while they are.
+        j.Insert(0, ("MenuBackground", () => MenuArt.Compose(MenuArt.Floor(), finished)));
         return j;
     }
 }

@@ -280,7 +280,7 @@ public sealed class Canvas
             }
             if (clear) anyClear = true;
         }
-        if (w * h >= ParallelArea) Parallel.For(0, h, Row);
+        if (w * h >= ParallelArea) Parallel.For(0, h, Cores.Options, Row);
         else for (int y = 0; y < h; y++) Row(y);
         if (anyClear)
             BleedIntoClear(bytes, w, h);
@@ -323,7 +323,7 @@ public sealed class Canvas
         int x0 = Math.Max(0, (int)MathF.Floor(b.MinX)), x1 = Math.Min(Width, (int)MathF.Ceiling(b.MaxX));
         int y0 = Math.Max(0, (int)MathF.Floor(b.MinY)), y1 = Math.Min(Height, (int)MathF.Ceiling(b.MaxY));
         if (x1 <= x0 || y1 <= y0) return;
-        if ((x1 - x0) * (y1 - y0) >= parallelArea) Parallel.For(y0, y1, y => op(y, x0, x1));
+        if ((x1 - x0) * (y1 - y0) >= parallelArea) Parallel.For(y0, y1, Cores.Options, y => op(y, x0, x1));
         else for (int y = y0; y < y1; y++) op(y, x0, x1);
     }
 

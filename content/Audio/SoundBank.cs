@@ -123,22 +123,35 @@ public sealed class SoundBank
     static readonly string[] MenuFirst = { "MenuMusic", "Click", "Play" };
 
     /// <summary>
-    /// The bank at once, its clips still being made: the menu's own first, the rest once
-    /// <paramref name="restAfter"/> is done (so they do not take the cores from what the first frame
-    /// waits for). A clip used before it is made waits for it; the clips are those of <see cref="Build"/>.
+    /// The bank at once, its clips still being made: the menu's own first (once <paramref name="firstAfter"/>
+    /// is done), the rest once <paramref name="restAfter"/> is done (so they do not take the cores from
+    /// what the first frame waits for). A clip used before it is made waits for it, and lets its batch go
+    /// if it was held; the clips are those of <see cref="Build"/>.
     /// </summary>
-    public static SoundBank Start(Task? restAfter = null)
+    public static SoundBank Start(Task? restAfter = null, Task? firstAfter = null)
     {
         var music = Songs.Select(_ => new TaskCompletionSource<float[]>(TaskCreationOptions.RunContinuationsAsynchronously)).ToArray();
         var effects = Recipes.Select(_ => new TaskCompletionSource<float[]>(TaskCreationOptions.RunContinuationsAsynchronously)).ToArray();
+        // A clip wanted before its turn lets its batch (and the menu's, which comes before it) go at once,
+        // rather than being waited for until the hold is lifted.
+        var hurryFirst = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var hurryRest = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (firstAfter != null) firstAfter = Task.WhenAny(firstAfter, hurryFirst.Task, hurryRest.Task);
+        if (restAfter != null) restAfter = Task.WhenAny(restAfter, hurryRest.Task);
         var firstSongs = Enumerable.Range(0, Songs.Length).Where(i => MenuFirst.Contains(Songs[i].Name)).ToArray();
         var firstEffects = Enumerable.Range(0, Recipes.Length).Where(i => MenuFirst.Contains(Recipes[i].Name)).ToArray();
         Task.Run(async () =>
         {
             try
             {
+                if (firstAfter != null)
+                {
+                    await firstAfter.ContinueWith(static _ => { }, TaskScheduler.Default);
+                    Cores.KeepTo(0);   // the window is up: every core
+                }
                 Make(firstSongs, firstEffects, (i, x) => music[i].SetResult(x), (i, x) => effects[i].SetResult(x));
                 if (restAfter != null) await restAfter.ContinueWith(static _ => { }, TaskScheduler.Default);
+                Cores.KeepTo(0);   // the window is up: every core
                 Make(Enumerable.Range(0, Songs.Length).Except(firstSongs).ToArray(), Enumerable.Range(0, Recipes.Length).Except(firstEffects).ToArray(),
                      (i, x) => music[i].SetResult(x), (i, x) => effects[i].SetResult(x));
             }
@@ -148,7 +161,9 @@ public sealed class SoundBank
                 foreach (var t in music.Concat(effects)) t.TrySetException(e);
             }
         });
-        return Assemble(i => new AudioClip(Songs[i].Name, music[i].Task, MusicRate) { IsMusic = true }, i => new AudioClip(Recipes[i].Name, effects[i].Task, EffectRate));
+        Action Hurry(string name) => MenuFirst.Contains(name) ? () => hurryFirst.TrySetResult() : () => hurryRest.TrySetResult();
+        return Assemble(i => new AudioClip(Songs[i].Name, music[i].Task, MusicRate, Hurry(Songs[i].Name)) { IsMusic = true },
+                        i => new AudioClip(Recipes[i].Name, effects[i].Task, EffectRate, Hurry(Recipes[i].Name)));
     }
 
     static SoundBank Assemble(Func<int, AudioClip> song, Func<int, AudioClip> effect)
@@ -184,7 +199,7 @@ public sealed class SoundBank
         var notes = new List<NoteJob>();
         var gate = new object();
         int nextSong = -1, nextEffect = -1, nextNote = 0, composing = songIndex.Length;
-        Work.For(Environment.ProcessorCount, _ =>
+        Work.For(Cores.Count, _ =>
         {
             var wait = new SpinWait();
             while (true)

@@ -17,7 +17,7 @@ internal static class Work
             int i;
             while ((i = Interlocked.Increment(ref next)) < count) body(i);
         }
-        var helpers = new Task[Math.Min(count, Environment.ProcessorCount) - 1];
+        var helpers = new Task[Math.Min(count, Cores.Count) - 1];
         for (int h = 0; h < helpers.Length; h++)
             helpers[h] = Task.Factory.StartNew(Loop, CancellationToken.None, TaskCreationOptions.None, TaskScheduler.Default);
         Loop();

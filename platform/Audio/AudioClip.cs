@@ -5,10 +5,11 @@ public sealed class AudioClip
 {
     private float[]? _samples;
     private readonly Task<float[]>? _making;
+    private readonly Action? _hurry;
 
     public string Name { get; }
     /// <summary>The samples; a clip still being made is waited for here, at its first use.</summary>
-    public float[] Samples => _samples ??= _making!.GetAwaiter().GetResult();
+    public float[] Samples => _samples ??= Wait();
     public int SampleRate { get; }
     /// <summary>Whether the samples are there without waiting.</summary>
     public bool IsReady => _samples != null || _making!.IsCompleted;
@@ -26,12 +27,22 @@ public sealed class AudioClip
         Name = name; _samples = samples; SampleRate = sampleRate;
     }
 
-    /// <summary>A clip made in the background: the start-up does not wait for every sound before the first frame.</summary>
-    public AudioClip(string name, Task<float[]> making, int sampleRate)
+    /// <summary>
+    /// A clip made in the background: the start-up does not wait for every sound before the first frame.
+    /// <paramref name="hurry"/> is called when the clip is wanted before it is made, so making that was
+    /// held back gets going rather than being waited for forever.
+    /// </summary>
+    public AudioClip(string name, Task<float[]> making, int sampleRate, Action? hurry = null)
     {
         if (sampleRate <= 0) throw new ArgumentException($"clip '{name}' has a bad sample rate");
         ArgumentNullException.ThrowIfNull(making);
-        Name = name; _making = making; SampleRate = sampleRate;
+        Name = name; _making = making; SampleRate = sampleRate; _hurry = hurry;
+    }
+
+    private float[] Wait()
+    {
+        if (!_making!.IsCompleted) _hurry?.Invoke();
+        return _making.GetAwaiter().GetResult();
     }
 
     public float Length => Samples.Length / (float)SampleRate;

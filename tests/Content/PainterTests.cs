@@ -269,6 +269,43 @@ public class PainterTests(PaintedBook painted) : IClassFixture<PaintedBook>
             Assert.True(s.Pixels.AsSpan().SequenceEqual(again.Get(name).Pixels), $"{name} changed between two paints");
     }
 
+    /// <summary>
+    /// However the sprites get painted (the window paints the menu's first, on a few cores, and the rest
+    /// as they are wanted or alongside the game), each comes out as in the book painted at once.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Painted_one_at_a_time_on_one_core_in_either_order_each_sprite_is_the_same(bool reverse)
+    {
+        Holdout.Content.Cores.KeepTo(1);
+        try
+        {
+            var book = ArtBook.Blank();
+            // Forwards, the menu picture comes first and paints what it is made of as it needs it.
+            foreach (var name in reverse ? book.Names.Reverse() : book.Names) book.Get(name);
+            Assert.True(book.IsComplete);
+            foreach (var (name, s) in _book.All)
+                Assert.True(s.Pixels.AsSpan().SequenceEqual(book.Get(name).Pixels), $"{name} differs from the book painted at once");
+        }
+        finally { Holdout.Content.Cores.KeepTo(0); }
+    }
+
+    /// <summary>The window paints only the menu's sprites before its first frame; the menu must want no other.</summary>
+    [Fact]
+    public void The_menu_built_and_stepped_wants_no_sprite_but_those_painted_for_it_first()
+    {
+        var book = ArtBook.Blank();
+        book.PaintFirst(ArtBook.MenuFirst);
+        var assets = Holdout.Content.GameAssets.WithArt(book, Holdout.Content.GameAssets.Get());
+        var rt = Holdout.Content.GameSetup.CreateRuntime(new Holdout.Content.GameOptions { Seed = 1, EchoLog = false }, assets, Holdout.Content.Maps.MapFile.LoadDefault().Map!);
+        rt.Step(1f / 60f);
+        rt.Step(1f / 60f);
+        Assert.Equal("Menu", rt.ActiveSceneName);
+        Assert.Equal(ArtBook.MenuFirst.Order(), book.PaintedSoFar.Select(s => s.Name).Order());
+        Assert.False(book.IsComplete);
+    }
+
     [Fact]
     public void An_unknown_name_throws_naming_it()
     {

@@ -147,6 +147,28 @@ public class SynthTests : IClassFixture<SoundBankFixture>
         }
     }
 
+    /// <summary>
+    /// Held back for a window that never gets its first frame drawn (a game started on the map), a clip
+    /// the game wants is made all the same: the menu's alone lets only the menu's go, any other lets
+    /// the rest go too.
+    /// </summary>
+    [Fact]
+    public async Task A_clip_wanted_while_the_making_is_held_back_is_made_and_not_waited_for_forever()
+    {
+        var never = new TaskCompletionSource().Task;
+        var started = SoundBank.Start(restAfter: never, firstAfter: never);
+        static float[] Within(Holdout.Platform.AudioClip clip)
+        {
+            var made = Task.Run(() => clip.Samples);
+            Assert.True(made.Wait(TimeSpan.FromSeconds(60)), $"{clip.Name} was never made");
+            return made.Result;
+        }
+        Assert.Equal(bank.Get("MenuMusic").Samples, Within(started.Get("MenuMusic")));
+        await Task.Delay(600);
+        Assert.False(started.Get("Hammer").IsReady, "the rest went with the menu's");
+        Assert.Equal(bank.Get("Hammer").Samples, Within(started.Get("Hammer")));
+    }
+
     [Fact]
     public void The_three_groans_are_different_sounds()
     {
