@@ -78,7 +78,7 @@ public sealed class TextureStore : IDisposable
         return s.Width <= MaxAtlasSide && s.Height <= MaxAtlasSide ? Pack(s) : Alone(s);
     }
 
-    /// <summary>Sends what changed to the card; call before drawing. A page already there gets only its changed part.</summary>
+    /// <summary>Sends what changed to the card, only the changed part of each page; call before drawing.</summary>
     public void Flush()
     {
         _unsent = false;
@@ -86,8 +86,9 @@ public sealed class TextureStore : IDisposable
         {
             if (!p.Dirty) continue;
             p.Dirty = false;
-            if (!p.Uploaded) { p.Texture = Upload(p.Pixels, PageSize, PageSize); p.Uploaded = true; }
-            else SendPart(p);
+            // A new page goes up empty, then only the part in use is sent.
+            if (!p.Uploaded) { p.Texture = Blank(PageSize, PageSize); p.Uploaded = true; }
+            SendPart(p);
             p.DirtyX0 = p.DirtyY0 = PageSize;
             p.DirtyX1 = p.DirtyY1 = 0;
         }
@@ -160,6 +161,14 @@ public sealed class TextureStore : IDisposable
                 dst[di + 3] = (byte)a;
             }
         }
+    }
+
+    private static unsafe Texture2D Blank(int w, int h)
+    {
+        uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        var tex = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
     }
 
     private static unsafe Texture2D Upload(byte[] px, int w, int h)
