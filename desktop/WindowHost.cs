@@ -28,12 +28,13 @@ public static class WindowHost
         // Hidden until the map is known to be playable, so a bad one never flashes a window up.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Holdout");
+        var prepared = prepareTask.Result;
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("holdout: no display: the window cannot open (try --headless)");
+            prepared?.Extras.Dispose();
             return 1;
         }
-        var prepared = prepareTask.Result;
         if (prepared is not var (map, extrasMade))
         {
             Raylib.CloseWindow();
