@@ -53,6 +53,8 @@ public static class WindowHost
         if (audio == null) Console.Error.WriteLine("holdout: no audio device: the game runs silent");
 
         var assets = assetsTask.Result;
+        // A run that starts on the map wants all of it for its first frame: painted on every core, not one by one.
+        if (options.Game.StartScene == "map") { assets.FinishInBackground(); assets.Art.PaintAll(); }
         warmTask.Wait();
         var rt = GameSetup.CreateRuntime(options.Game, assets, map, audio);
         using var renderer = new Renderer(assets.Font, assets.SmallFont, stagedTask.Result);
