@@ -21,5 +21,7 @@ public static class PhysicsSettings
         ("old, but 4/2 solver passes", rt => { Old(rt); rt.Physics.Settings.VelocityIterations = 4; rt.Physics.Settings.PositionIterations = 2; }),
         ("old, but pairs stamped, not rebuilt", rt => { Old(rt); rt.Physics.Settings.RebuildPairs = false; }),
         ("new: all three", null),
+        ("margin 0.05", rt => rt.Physics.Settings.Margin = 0.05f),
+        ("margin 0.02", rt => rt.Physics.Settings.Margin = 0.02f),
     };
 }

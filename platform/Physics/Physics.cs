@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
@@ -21,6 +22,7 @@ public sealed partial class Physics
 {
     private readonly Runtime _rt;
     private readonly World _world;
+    private readonly TightBroadPhase _broadPhase = new();
     private readonly List<Body> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly HashSet<long> _ignored = new();
@@ -38,7 +40,7 @@ public sealed partial class Physics
     internal Physics(Runtime rt)
     {
         _rt = rt;
-        _world = new World(new AVec(0, 0));
+        _world = new World(_broadPhase) { Gravity = new AVec(0, 0) };
         // One thread, so a run with the same seed repeats exactly.
         _world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
         _world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
@@ -142,9 +144,16 @@ public sealed partial class Physics
 
     // ---- the step ----
 
+    /// <summary>Where the steps' time went, when <see cref="StepSettings.Measure"/> is on (for the bench).</summary>
+    public StepTimes Times { get; } = new();
+
     internal void Step(float dt)
     {
+        bool measure = Settings.Measure;
+        long t0 = measure ? Stopwatch.GetTimestamp() : 0;
+        _broadPhase.Margin = Settings.Margin;
         Sync();
+        long t1 = measure ? Stopwatch.GetTimestamp() : 0;
         _iterations.VelocityIterations = Math.Max(1, Settings.VelocityIterations);
         _iterations.PositionIterations = Math.Max(1, Settings.PositionIterations);
         _iterations.TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations;
@@ -152,9 +161,12 @@ public sealed partial class Physics
         // Without it, forces are never cleared: they pile up step after step.
         _iterations.AutoClearForces = nkast.Aether.Physics2D.Settings.AutoClearForces;
         _world.Step(dt, ref _iterations);
+        long t2 = measure ? Stopwatch.GetTimestamp() : 0;
         WriteBack();
+        long t3 = measure ? Stopwatch.GetTimestamp() : 0;
         if (Settings.RebuildPairs) SendContactsRebuilt();
         else SendContacts();
+        if (measure) Times.Add(_world, t1 - t0, t2 - t1, t3 - t2, Stopwatch.GetTimestamp() - t3);
     }
 
     private static bool Wanted(Behaviour b) => b.Object.IsAlive && b.Enabled && b.Object.ActiveInHierarchy;
@@ -488,4 +500,39 @@ public sealed class StepSettings
     public bool FacingInFrozenBodies;
     /// <summary>The old way: the touching pairs rebuilt into two fresh maps every step.</summary>
     public bool RebuildPairs;
+    /// <summary>How far the broad phase's box round each shape reaches past it (the engine's own is 0.1).</summary>
+    public float Margin = nkast.Aether.Physics2D.Settings.AABBExtension;
+    /// <summary>Times each part of the step into <see cref="Physics.Times"/>.</summary>
+    public bool Measure;
+}
+
+/// <summary>The physics steps' time by part, in stopwatch ticks; the world's own parts as the engine reports them.</summary>
+public sealed class StepTimes
+{
+    public long Steps, Sync, World, WriteBack, Contacts;
+    public TimeSpan NewContacts, ContactsUpdate, Solve, Continuous, AddRemove;
+
+    internal void Add(World w, long sync, long world, long writeBack, long contacts)
+    {
+        Steps++;
+        Sync += sync; World += world; WriteBack += writeBack; Contacts += contacts;
+        NewContacts += w.NewContactsTime; ContactsUpdate += w.ContactsUpdateTime; Solve += w.SolveUpdateTime;
+        Continuous += w.ContinuousPhysicsTime; AddRemove += w.AddRemoveTime;
+    }
+
+    public void Clear()
+    {
+        Steps = Sync = World = WriteBack = Contacts = 0;
+        NewContacts = ContactsUpdate = Solve = Continuous = AddRemove = TimeSpan.Zero;
+    }
+
+    /// <summary>µs per step of each part.</summary>
+    public override string ToString()
+    {
+        double n = Math.Max(1, Steps);
+        double us(long t) => t * 1e6 / Stopwatch.Frequency / n;
+        double ts(TimeSpan t) => t.TotalMicroseconds / n;
+        return $"per step: sync {us(Sync):F0} µs, world {us(World):F0} (new pairs {ts(NewContacts):F0}, contacts {ts(ContactsUpdate):F0}, " +
+               $"solve {ts(Solve):F0}, swept {ts(Continuous):F0}, add/remove {ts(AddRemove):F0}), write-back {us(WriteBack):F0}, contact events {us(Contacts):F0}";
+    }
 }
