@@ -12,6 +12,14 @@ public static class PhysicsSettings
         s.PositionIterations = 3;
         s.FacingInFrozenBodies = true;
         s.RebuildPairs = true;
+        s.Margin = nkast.Aether.Physics2D.Settings.AABBExtension;
+    }
+
+    // The three changes above together, as the game ran before the pairs were kept and the margin set.
+    private static void Before(Runtime rt)
+    {
+        rt.Physics.Settings.WalkContacts = true;
+        rt.Physics.Settings.Margin = nkast.Aether.Physics2D.Settings.AABBExtension;
     }
 
     public static (string name, Action<Runtime>? apply)[] Variants() => new (string, Action<Runtime>?)[]
@@ -20,8 +28,10 @@ public static class PhysicsSettings
         ("old, but the facing kept out of frozen bodies", rt => { Old(rt); rt.Physics.Settings.FacingInFrozenBodies = false; }),
         ("old, but 4/2 solver passes", rt => { Old(rt); rt.Physics.Settings.VelocityIterations = 4; rt.Physics.Settings.PositionIterations = 2; }),
         ("old, but pairs stamped, not rebuilt", rt => { Old(rt); rt.Physics.Settings.RebuildPairs = false; }),
-        ("new: all three", null),
-        ("margin 0.05", rt => rt.Physics.Settings.Margin = 0.05f),
-        ("margin 0.02", rt => rt.Physics.Settings.Margin = 0.02f),
+        ("the way before: all three", Before),
+        ("before, but the pairs kept from the engine's begin and end", rt => { Before(rt); rt.Physics.Settings.WalkContacts = false; }),
+        ("before, but the broad phase's margin 0.05", rt => { Before(rt); rt.Physics.Settings.Margin = 0.05f; }),
+        ("before, but the broad phase's margin 0.02", rt => { Before(rt); rt.Physics.Settings.Margin = 0.02f; }),
+        ("new", null),
     };
 }

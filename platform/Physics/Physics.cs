@@ -47,6 +47,8 @@ public sealed partial class Physics
         _world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
         _world.ContactManager.ContactFilter = Filter;
         _world.ContactManager.PreSolve = KeepTriggersLoose;
+        _world.ContactManager.BeginContact = ContactBegan;
+        _world.ContactManager.EndContact = ContactEnded;
         // Projectiles are triggers and nothing solid moves fast, so swept collision would only cost.
         // The same for every world in the process.
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
@@ -165,6 +167,7 @@ public sealed partial class Physics
         WriteBack();
         long t3 = measure ? Stopwatch.GetTimestamp() : 0;
         if (Settings.RebuildPairs) SendContactsRebuilt();
+        else if (Settings.WalkContacts) SendContactsWalked();
         else SendContacts();
         if (measure) Times.Add(_world, t1 - t0, t2 - t1, t3 - t2, Stopwatch.GetTimestamp() - t3);
     }
@@ -270,10 +273,12 @@ public sealed partial class Physics
     private void SyncSet(BoxSetCollider set)
     {
         long version = set.Object.ChainVersion;
-        if (set.Fixture != null && version == set.SyncedVersion && set.BuiltCount == set.Boxes.Count) return;
+        if (set.Fixture != null && version == set.SyncedVersion && set.BuiltCount == set.Boxes.Count && set.Key.Trigger == set.IsTrigger) return;
         DropFixture(set);
         set.SyncedVersion = version;
         set.BuiltCount = set.Boxes.Count;
+        // What the contacts read: a set of trigger boxes must not push either.
+        set.Key = new ShapeKey(Vector2.Zero, 0, 0, 0, set.IsTrigger, false, set.Bounciness, set.Friction);
         if (set.Boxes.Count == 0) return;
         var body = set.StaticNative = _world.CreateBody(new AVec(0, 0), 0f, BodyType.Static);
         body.Tag = set;
@@ -371,7 +376,106 @@ public sealed partial class Physics
         }
     }
 
+    // ---- the touching pairs kept from the engine's begin and end ----
+
+    // A pair of colliders and how many engine contacts between them touch now (a zombie may touch two
+    // boxes of the walls at once); Touched is whether the pair touched at the last contact pass.
+    private struct Kept
+    {
+        public long Key;
+        public Collider A, B;
+        public int Contacts;
+        public bool Touched;
+    }
+
+    private Kept[] _kept = new Kept[64];
+    private int _keptCount;
+    private readonly Dictionary<long, int> _keptAt = new();
+
+    private bool ContactBegan(Contact c)
+    {
+        if (Settings.RebuildPairs || Settings.WalkContacts) return true;
+        if (c.FixtureA.Tag is Collider a && c.FixtureB.Tag is Collider b)
+        {
+            long key = PairKey(a.Id, b.Id);
+            ref int at = ref CollectionsMarshal.GetValueRefOrAddDefault(_keptAt, key, out bool known);
+            if (!known)
+            {
+                if (_keptCount == _kept.Length) Array.Resize(ref _kept, _kept.Length * 2);
+                at = _keptCount++;
+                _kept[at] = new Kept { Key = key, A = a, B = b };
+            }
+            _kept[at].Contacts++;
+        }
+        return true;
+    }
+
+    private void ContactEnded(Contact c)
+    {
+        if (Settings.RebuildPairs || Settings.WalkContacts) return;
+        if (c.FixtureA?.Tag is Collider a && c.FixtureB?.Tag is Collider b && _keptAt.TryGetValue(PairKey(a.Id, b.Id), out int at))
+            _kept[at].Contacts--;
+    }
+
     private void SendContacts()
+    {
+        // The engine tells when a contact begins or ends touching, so the pairs are kept from step to step
+        // and only the changes cost anything. The pairs are gathered first: the events may destroy colliders.
+        (_touches, _touchesBefore) = (_touchesBefore, _touches);
+        _touches.Clear();
+        var ended = _touchesBefore;
+        ended.Clear();
+        for (int i = 0; i < _keptCount; i++)
+        {
+            ref var p = ref _kept[i];
+            if (p.Contacts > 0)
+            {
+                _touches.Add(new Touch(p.Key, p.A, p.B, p.A.IsTrigger || p.B.IsTrigger, !p.Touched));
+                p.Touched = true;
+                continue;
+            }
+            if (p.Touched) ended.Add(new Touch(p.Key, p.A, p.B, p.A.IsTrigger || p.B.IsTrigger, false));
+            // The last pair takes this one's place and is looked at next.
+            _keptAt.Remove(p.Key);
+            if (i != --_keptCount)
+            {
+                p = _kept[_keptCount];
+                _keptAt[p.Key] = i;
+                i--;
+            }
+            _kept[_keptCount] = default;
+        }
+        SendTouches(_touches, ended);
+    }
+
+    private void SendTouches(List<Touch> now, List<Touch> ended)
+    {
+        // A pair that begins touching gets its begin and then, like every step it touches, its stay:
+        // "while they touch" includes the first step.
+        for (int i = 0; i < now.Count; i++)
+        {
+            var t = now[i];
+            if (t.Began)
+            {
+                var begin = t.Trigger ? Kind.TriggerBegin : Kind.CollisionBegin;
+                Send(t.A, t.B, begin);
+                Send(t.B, t.A, begin);
+            }
+            var stay = t.Trigger ? Kind.TriggerStay : Kind.CollisionStay;
+            Send(t.A, t.B, stay);
+            Send(t.B, t.A, stay);
+        }
+        for (int i = 0; i < ended.Count; i++)
+        {
+            var t = ended[i];
+            if (!t.Trigger) continue;
+            Send(t.A, t.B, Kind.TriggerEnd);
+            Send(t.B, t.A, Kind.TriggerEnd);
+        }
+    }
+
+    /// <summary>The contact pass before the engine's begin and end were heard: every contact walked, each pair stamped with its last step (kept to measure against).</summary>
+    private void SendContactsWalked()
     {
         // Each pair carries the last step it touched, so a begin is a pair whose stamp is not the
         // last step's; nothing is rebuilt. The pairs are gathered first: the events may destroy colliders.
@@ -485,9 +589,13 @@ public sealed partial class Physics
     }
 
     /// <summary>Pairs touching after the last physics step (for tests and debugging).</summary>
-    public bool AreTouching(Collider a, Collider b) => Settings.RebuildPairs
-        ? _touching.ContainsKey(PairKey(a.Id, b.Id))
-        : _pairStamp.TryGetValue(PairKey(a.Id, b.Id), out int last) && last == _stamp;
+    public bool AreTouching(Collider a, Collider b)
+    {
+        long key = PairKey(a.Id, b.Id);
+        if (Settings.RebuildPairs) return _touching.ContainsKey(key);
+        if (Settings.WalkContacts) return _pairStamp.TryGetValue(key, out int last) && last == _stamp;
+        return _keptAt.TryGetValue(key, out int at) && _kept[at].Touched;
+    }
 }
 
 /// <summary>How a runtime's physics step runs. The defaults are the game's; the old ways stay so the bench can set them side by side.</summary>
@@ -500,6 +608,8 @@ public sealed class StepSettings
     public bool FacingInFrozenBodies;
     /// <summary>The old way: the touching pairs rebuilt into two fresh maps every step.</summary>
     public bool RebuildPairs;
+    /// <summary>The way before: every engine contact walked each step, each touching pair stamped with its last step.</summary>
+    public bool WalkContacts;
     /// <summary>How far the broad phase's box round each shape reaches past it (the engine's own is 0.1).</summary>
     public float Margin = nkast.Aether.Physics2D.Settings.AABBExtension;
     /// <summary>Times each part of the step into <see cref="Physics.Times"/>.</summary>
