@@ -209,6 +209,7 @@ public static class GameSuite
         {
             Console.Error.WriteLine($"{n}: {rt.Physics.BodyCount} bodies, {rt.Physics.ContactCount} contacts, {rt.Physics.TouchingCount} touching, {rt.FindAll<Enemy>().Count} zombies");
             Console.Error.WriteLine($"{n}: {stepWall * 1e6 / frames:F0} µs per frame on average; physics {rt.Physics.Times}");
+            Console.Error.WriteLine($"{n}: contacts by kind: {rt.Physics.DescribeContacts()}");
         }
         ReportErrors(rt);
         ticks.Sort();

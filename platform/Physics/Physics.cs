@@ -379,17 +379,20 @@ public sealed partial class Physics
     // ---- the touching pairs kept from the engine's begin and end ----
 
     // A pair of colliders and how many engine contacts between them touch now (a zombie may touch two
-    // boxes of the walls at once); Touched is whether the pair touched at the last contact pass.
+    // boxes of the walls at once); Touched is whether the pair touched at the last contact pass. The pairs
+    // are chained newest first, as the engine lists its contacts, so the events keep the order they had
+    // when every contact was walked: the zone walked into first gets the last word.
     private struct Kept
     {
         public long Key;
         public Collider A, B;
         public int Contacts;
         public bool Touched;
+        public int Prev, Next;
     }
 
     private Kept[] _kept = new Kept[64];
-    private int _keptCount;
+    private int _keptHead = -1, _keptFree = -1, _keptUsed;
     private readonly Dictionary<long, int> _keptAt = new();
 
     private bool ContactBegan(Contact c)
@@ -401,9 +404,15 @@ public sealed partial class Physics
             ref int at = ref CollectionsMarshal.GetValueRefOrAddDefault(_keptAt, key, out bool known);
             if (!known)
             {
-                if (_keptCount == _kept.Length) Array.Resize(ref _kept, _kept.Length * 2);
-                at = _keptCount++;
-                _kept[at] = new Kept { Key = key, A = a, B = b };
+                if (_keptFree >= 0) { at = _keptFree; _keptFree = _kept[at].Next; }
+                else
+                {
+                    if (_keptUsed == _kept.Length) Array.Resize(ref _kept, _kept.Length * 2);
+                    at = _keptUsed++;
+                }
+                _kept[at] = new Kept { Key = key, A = a, B = b, Prev = -1, Next = _keptHead };
+                if (_keptHead >= 0) _kept[_keptHead].Prev = at;
+                _keptHead = at;
             }
             _kept[at].Contacts++;
         }
@@ -425,25 +434,25 @@ public sealed partial class Physics
         _touches.Clear();
         var ended = _touchesBefore;
         ended.Clear();
-        for (int i = 0; i < _keptCount; i++)
+        for (int i = _keptHead; i >= 0;)
         {
             ref var p = ref _kept[i];
+            int next = p.Next;
             if (p.Contacts > 0)
             {
                 _touches.Add(new Touch(p.Key, p.A, p.B, p.A.IsTrigger || p.B.IsTrigger, !p.Touched));
                 p.Touched = true;
-                continue;
             }
-            if (p.Touched) ended.Add(new Touch(p.Key, p.A, p.B, p.A.IsTrigger || p.B.IsTrigger, false));
-            // The last pair takes this one's place and is looked at next.
-            _keptAt.Remove(p.Key);
-            if (i != --_keptCount)
+            else
             {
-                p = _kept[_keptCount];
-                _keptAt[p.Key] = i;
-                i--;
+                if (p.Touched) ended.Add(new Touch(p.Key, p.A, p.B, p.A.IsTrigger || p.B.IsTrigger, false));
+                _keptAt.Remove(p.Key);
+                if (p.Prev >= 0) _kept[p.Prev].Next = next; else _keptHead = next;
+                if (next >= 0) _kept[next].Prev = p.Prev;
+                p = new Kept { Next = _keptFree };
+                _keptFree = i;
             }
-            _kept[_keptCount] = default;
+            i = next;
         }
         SendTouches(_touches, ended);
     }
@@ -586,6 +595,22 @@ public sealed partial class Physics
             }
             catch (Exception e) { _rt.ReportError($"{b.GetType().Name}.{kind} on '{o.Name}'", e); }
         }
+    }
+
+    /// <summary>The engine's contacts by kind, and how many of each touch (for the bench).</summary>
+    public string DescribeContacts()
+    {
+        var counts = new SortedDictionary<string, (int all, int touching)>(StringComparer.Ordinal);
+        var head = _world.ContactList;
+        for (Contact c = head.Next; c != head; c = c.Next)
+        {
+            string Of(Fixture f) => f.Tag is not Collider col ? "?" : col.IsTrigger ? "trigger" : col.Carrier == null ? "static" : col.Object.Tag == "" ? "body" : col.Object.Tag;
+            string a = Of(c.FixtureA), b = Of(c.FixtureB);
+            string kind = string.CompareOrdinal(a, b) < 0 ? a + "-" + b : b + "-" + a;
+            var (all, touching) = counts.GetValueOrDefault(kind);
+            counts[kind] = (all + 1, touching + (c.IsTouching ? 1 : 0));
+        }
+        return string.Join(", ", counts.Select(k => $"{k.Key} {k.Value.all} ({k.Value.touching} touching)"));
     }
 
     /// <summary>Pairs touching after the last physics step (for tests and debugging).</summary>
