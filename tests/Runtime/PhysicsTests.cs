@@ -218,6 +218,61 @@ public class PhysicsTests
         f.AssertNoErrors();
     }
 
+    /// <summary>
+    /// However tight the broad phase's margin, a crowd creeping into a wall and into itself never sinks into
+    /// a neighbour unseen: every two balls whose shapes overlap touch, and none passes the wall.
+    /// </summary>
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.05f)]
+    [InlineData(0.01f)]
+    public void A_creeping_crowd_touches_every_neighbour_it_overlaps_and_holds_at_the_wall(float margin)
+    {
+        var f = new Fixture();
+        f.Rt.Physics.Settings.Margin = margin;
+        var balls = new List<SceneObject>();
+        for (int i = 0; i < 5; i++)
+            for (int j = 0; j < 5; j++)
+            {
+                int k = i * 5 + j;
+                balls.Add(f.Add($"Ball{k}", new Vector3(-i * 0.7f, j * 0.7f - 1.4f, 0), o =>
+                {
+                    // Slow, like a pressed crowd: a few hundredths a step at most.
+                    o.Add<Body>(b => { b.Drag = 4f; b.FreezeRotation = true; });
+                    o.Add<CircleCollider>(c => c.Radius = 0.3f);
+                    o.Add<Pusher>(p => p.Force = 2f + k % 3);
+                }));
+            }
+        f.Add("Wall", new Vector3(1.5f, 0, 0), o => o.Add<BoxSetCollider>(c =>
+        {
+            c.Boxes.Add((new Vector2(0, -1.5f), new Vector2(0.4f, 3)));
+            c.Boxes.Add((new Vector2(0, 1.5f), new Vector2(0.4f, 3)));
+        }));
+        var wall = f.Rt.FindByName("Wall")!.Get<Collider>()!;
+        int overlapping = 0;
+        var before = new Vector2[balls.Count];
+        for (int s = 0; s < 300; s++)
+        {
+            // One physics step a call: the contacts it reports are those of where the balls stood before it.
+            for (int a = 0; a < balls.Count; a++) before[a] = balls[a].Position2D;
+            f.Step(1, 0.02f);
+            for (int a = 0; a < balls.Count; a++)
+            {
+                Assert.True(balls[a].Position.X < 1.3f - 0.25f, $"{balls[a].Name} went into the wall at step {s}");
+                for (int b = a + 1; b < balls.Count; b++)
+                {
+                    float d = Vector2.Distance(before[a], before[b]);
+                    if (d >= 0.6f - 1e-4f) continue;
+                    overlapping++;
+                    Assert.True(f.Rt.Physics.AreTouching(balls[a].Get<Collider>()!, balls[b].Get<Collider>()!), $"{balls[a].Name} and {balls[b].Name} overlap untouched at step {s}");
+                }
+            }
+        }
+        Assert.True(overlapping > 100, $"the crowd hardly pressed together ({overlapping})");
+        Assert.Contains(balls, b => f.Rt.Physics.AreTouching(b.Get<Collider>()!, wall));
+        f.AssertNoErrors();
+    }
+
     [Fact]
     public void Deactivating_a_body_stops_it_and_ends_its_trigger_contacts()
     {
