@@ -575,7 +575,8 @@ public sealed partial class Physics
     {
         var o = to.Object;
         if (!o.IsAlive || !o.ActiveInHierarchy) return;
-        var list = o.Behaviours;
+        // The list itself, not its read-only face: this runs twice for every touching pair every step.
+        var list = o.BehaviourList;
         int count = list.Count;
         for (int i = 0; i < count && i < list.Count; i++)
         {
