@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 
 namespace Holdout.Platform;
@@ -303,12 +304,35 @@ public sealed class Runtime
         if ((hooks & Hooks.Frame) != 0) _frameHooks.Add(b);
         if ((hooks & Hooks.After) != 0) _afterHooks.Add(b);
         if ((hooks & Hooks.Physics) != 0) _physicsHooks.Add(b);
+        ref int n = ref CollectionsMarshal.GetValueRefOrAddDefault(_census, b.GetType(), out _);
+        n++;
         b.Attached();
+    }
+
+    // How many behaviours of each class the runtime holds, the dead counted until they are dropped: a
+    // look-up for a kind of which there is none (a blast, most frames) need not walk the scene.
+    private readonly Dictionary<Type, int> _census = new();
+    private readonly Dictionary<Type, (int classes, Type[] matching)> _censusOf = new();
+    private Predicate<Behaviour>? _dropDead;
+
+    private bool AnyMayBe<T>()
+    {
+        ref var known = ref CollectionsMarshal.GetValueRefOrAddDefault(_censusOf, typeof(T), out bool had);
+        if (!had || known.classes != _census.Count)
+            known = (_census.Count, _census.Keys.Where(k => typeof(T).IsAssignableFrom(k)).ToArray());
+        foreach (var k in known.matching)
+            if (_census[k] > 0) return true;
+        return false;
     }
 
     private void DropDead()
     {
-        _behaviours.RemoveAll(static b => b.Dead);
+        _behaviours.RemoveAll(_dropDead ??= b =>
+        {
+            if (!b.Dead) return false;
+            _census[b.GetType()]--;
+            return true;
+        });
         _frameHooks.RemoveAll(static b => b.Dead);
         _afterHooks.RemoveAll(static b => b.Dead);
         _physicsHooks.RemoveAll(static b => b.Dead);
@@ -453,6 +477,7 @@ public sealed class Runtime
     public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
     {
         into.Clear();
+        if (!AnyMayBe<T>()) return;
         for (int i = 0; i < _roots.Count; i++) CollectAll(_roots[i], into, includeInactive);
     }
 
