@@ -137,9 +137,13 @@ public sealed partial class Physics
     /// <summary>A trigger's contact reports touching, as a solid one does, but takes no part in the solve.</summary>
     private static void KeepTriggersLoose(Contact contact, ref Manifold oldManifold)
     {
-        if (contact.FixtureA.Tag is Collider { Key.Trigger: true } || contact.FixtureB.Tag is Collider { Key.Trigger: true })
+        // Read off the fixtures the engine has just read, not off the colliders: this runs for every touching contact.
+        if (((contact.FixtureA.CollisionCategories | contact.FixtureB.CollisionCategories) & TriggerMark) != 0)
             contact.Enabled = false;
     }
+
+    /// <summary>A category a trigger's fixture carries besides the usual one; everything still collides with everything.</summary>
+    private const Category TriggerMark = Category.Cat31;
 
     private bool Filter(Fixture fa, Fixture fb) =>
         _ignored.Count == 0 || fa.Tag is not Collider a || fb.Tag is not Collider b || !_ignored.Contains(PairKey(a.Id, b.Id));
@@ -305,6 +309,7 @@ public sealed partial class Physics
         // A trigger is a solid fixture whose contacts never push (see KeepTriggersLoose): the engine's
         // own sensors allocate at every step they pass something.
         f.IsSensor = false;
+        if (key.Trigger) f.CollisionCategories = Category.Cat1 | TriggerMark;
         f.Friction = key.Friction;
         f.Restitution = key.Bounce;
         return f;
