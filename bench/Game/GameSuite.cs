@@ -137,6 +137,8 @@ public static class GameSuite
         var playerObj = rt.FindWithTag("Player")!;
         var player = playerObj.Get<Player>()!;
         var weapons = playerObj.Get<Shooting>()!;
+        // He stands his ground: a crowd that shoves him into a corner no path reaches stalls the fight.
+        playerObj.Get<Body>()!.Kinematic = true;
         var spots = SpawnSpots(rt, playerObj.Position2D);
         // The fight holds exactly its own zombies: the rounds' spawn points stay shut.
         foreach (var sp in rt.FindAll<Spawner>(includeInactive: true)) sp.active = false;

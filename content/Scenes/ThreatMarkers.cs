@@ -102,7 +102,8 @@ public sealed class ThreatMarkers : Behaviour
         if (Hud != null && _frames++ % 30 == 0) Hud.GetAllInChildren(_hudElements, activeOnly: false);
 
         float now = Clock.Time;
-        Runtime.FindAll(_windowList);
+        // One walk of the scene for both: a crowd makes it long.
+        Runtime.FindAll(_windowList, _zombieList);
         foreach (var w in _windowList)
         {
             var (health, hitAt) = _windows.TryGetValue(w, out var seen) ? seen : (w.Health, float.NegativeInfinity);
@@ -111,7 +112,6 @@ public sealed class ThreatMarkers : Behaviour
             if (now - hitAt <= WindowAlarm) Consider(Kind.Window, w.Object.Position2D, eye, half, screen, ppu, 1f);
         }
         var me = _player.Object.Position2D;
-        Runtime.FindAll(_zombieList);
         foreach (var z in _zombieList)
         {
             float d = Vector2.Distance(z.Object.Position2D, me);

@@ -5,7 +5,8 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 namespace Holdout.Platform;
 
 /// <summary>
-/// The engine's own tree, with a margin round each shape of our choosing instead of its fixed one.
+/// The engine's own tree, with a margin round each shape of our choosing instead of its fixed 0.1: the
+/// tree is handed each shape's box shrunk by the difference, and keeps it fattened by its own margin.
 /// </summary>
 internal sealed class TightBroadPhase : IBroadPhase
 {
@@ -45,6 +46,9 @@ internal sealed class TightBroadPhase : IBroadPhase
 
     public void MoveProxy(int proxyId, ref AABB aabb, AVec displacement)
     {
+        // Whether the shape has left its box is ours to say: the tree's own move would judge the shrunk
+        // box by its own margin and let the shape stray past the tighter box unseen. Out and back in
+        // gives the same id back (the tree reuses the node it has just freed), which the fixture holds.
         if (_fat[proxyId].Contains(ref aabb)) return;
         var node = _tree.GetProxy(proxyId);
         _tree.RemoveProxy(proxyId);

@@ -676,8 +676,9 @@ public sealed class StepTimes
     {
         double n = Math.Max(1, Steps);
         double us(long t) => t * 1e6 / Stopwatch.Frequency / n;
-        double ts(TimeSpan t) => t.TotalMicroseconds / n;
-        return $"per step: sync {us(Sync):F0} µs, world {us(World):F0} (new pairs {ts(NewContacts):F0}, contacts {ts(ContactsUpdate):F0}, " +
-               $"solve {ts(Solve):F0}, swept {ts(Continuous):F0}, add/remove {ts(AddRemove):F0}), write-back {us(WriteBack):F0}, contact events {us(Contacts):F0}";
+        // The engine puts its stopwatch's ticks into its TimeSpans as they are, so they are read back as ticks.
+        double ts(TimeSpan t) => t.Ticks * 1e6 / Stopwatch.Frequency / n;
+        return $"per step: sync {us(Sync):F0} µs, world {us(World):F0} (new fixtures' pairs {ts(NewContacts):F0}, contacts updated {ts(ContactsUpdate):F0}, " +
+               $"islands solved and new pairs found {ts(Solve):F0}, swept {ts(Continuous):F0}, add/remove {ts(AddRemove):F0}), write-back {us(WriteBack):F0}, contact events {us(Contacts):F0}";
     }
 }

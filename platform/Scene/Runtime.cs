@@ -481,6 +481,31 @@ public sealed class Runtime
         for (int i = 0; i < _roots.Count; i++) CollectAll(_roots[i], into, includeInactive);
     }
 
+    /// <summary>Two kinds in one walk of the scene, each list as its own FindAll would fill it.</summary>
+    public void FindAll<T1, T2>(List<T1> first, List<T2> second, bool includeInactive = false) where T1 : class where T2 : class
+    {
+        if (!AnyMayBe<T1>()) { FindAll(second, includeInactive); first.Clear(); return; }
+        if (!AnyMayBe<T2>()) { FindAll(first, includeInactive); second.Clear(); return; }
+        first.Clear();
+        second.Clear();
+        for (int i = 0; i < _roots.Count; i++) CollectAll(_roots[i], first, second, includeInactive);
+    }
+
+    private static void CollectAll<T1, T2>(SceneObject o, List<T1> first, List<T2> second, bool includeInactive) where T1 : class where T2 : class
+    {
+        if (!o.IsLive || (!includeInactive && !o.ActiveSelf)) return;
+        var bs = o.BehaviourList;
+        for (int i = 0; i < bs.Count; i++)
+        {
+            var b = bs[i];
+            if (b.Dead) continue;
+            if (b is T1 t1) first.Add(t1);
+            if (b is T2 t2) second.Add(t2);
+        }
+        var cs = o.ChildList;
+        for (int i = 0; i < cs.Count; i++) CollectAll(cs[i], first, second, includeInactive);
+    }
+
     private static void CollectAll<T>(SceneObject o, List<T> list, bool includeInactive) where T : class
     {
         if (!o.IsLive || (!includeInactive && !o.ActiveSelf)) return;

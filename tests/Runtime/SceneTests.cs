@@ -114,6 +114,18 @@ public class SceneTests
         f.Rt.FindAll(found);
         Assert.Equal(2, found.Count);
         Assert.Single(f.Rt.FindAll<Cousin>());
+
+        // Two kinds in one walk: each list as its own look-up fills it, in the same order, a kind absent or not.
+        var markers = new List<Marker>();
+        f.Rt.FindAll(found, markers);
+        Assert.Equal(f.Rt.FindAll<Kin>(), found);
+        Assert.Empty(markers);
+        f.Add("Four", default, o => { o.Add<Marker>(m => m.Value = 4); o.Add<Cousin>(); });
+        f.Add("Five", default, o => o.Add<Marker>(m => m.Value = 5)).AddChild(new SceneObject("Six")).Add<Kin>();
+        f.Rt.FindAll(found, markers);
+        Assert.Equal(f.Rt.FindAll<Kin>(), found);
+        Assert.Equal(new[] { 4, 5 }, markers.Select(m => m.Value));
+        Assert.Equal(4, found.Count);
     }
 
     [Fact]
