@@ -647,11 +647,11 @@ public sealed class StepSettings
     /// a zombie pressed in a crowd has a fifth fewer pairs to test for the neighbours it does not touch.
     /// </summary>
     public float Margin = 0.05f;
-    /// <summary>Times each part of the step into <see cref="Physics.Times"/>.</summary>
+    /// <summary>Times each piece of the step into <see cref="Physics.Times"/>.</summary>
     public bool Measure;
 }
 
-/// <summary>The physics steps' time by part, in stopwatch ticks; the world's own parts as the engine reports them.</summary>
+/// <summary>The physics steps' time piece by piece, in stopwatch ticks; the world's own pieces as the engine reports them.</summary>
 public sealed class StepTimes
 {
     public long Steps, Sync, World, WriteBack, Contacts;
@@ -671,7 +671,7 @@ public sealed class StepTimes
         NewContacts = ContactsUpdate = Solve = Continuous = AddRemove = TimeSpan.Zero;
     }
 
-    /// <summary>µs per step of each part.</summary>
+    /// <summary>µs per step of each piece.</summary>
     public override string ToString()
     {
         double n = Math.Max(1, Steps);
