@@ -137,6 +137,8 @@ public static class GameSuite
         var playerObj = rt.FindWithTag("Player")!;
         var player = playerObj.Get<Player>()!;
         var weapons = playerObj.Get<Shooting>()!;
+        // He stands his ground: a crowd that shoves him into a corner no path reaches stalls the fight.
+        playerObj.Get<Body>()!.Kinematic = true;
         var spots = SpawnSpots(rt, playerObj.Position2D);
         // The fight holds exactly its own zombies: the rounds' spawn points stay shut.
         foreach (var sp in rt.FindAll<Spawner>(includeInactive: true)) sp.active = false;
@@ -184,6 +186,9 @@ public static class GameSuite
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         var ticks = new List<long>(1 << 14);
         measuring?.Invoke();
+        bool breakdown = Environment.GetEnvironmentVariable("HOLDOUT_BENCH_CONTACTS") == "1";
+        rt.Physics.Settings.Measure = breakdown;
+        rt.Physics.Times.Clear();
         long bytes = 0;
         gunner.Bytes = 0;
         aliveSum = aliveSamples = 0;
@@ -202,8 +207,12 @@ public static class GameSuite
             frames++;
         }
         double stepWall = ticks.Sum() / (double)Stopwatch.Frequency;
-        if (Environment.GetEnvironmentVariable("HOLDOUT_BENCH_CONTACTS") == "1")
+        if (breakdown)
+        {
             Console.Error.WriteLine($"{n}: {rt.Physics.BodyCount} bodies, {rt.Physics.ContactCount} contacts, {rt.Physics.TouchingCount} touching, {rt.FindAll<Enemy>().Count} zombies");
+            Console.Error.WriteLine($"{n}: {stepWall * 1e6 / frames:F0} µs per frame on average; physics {rt.Physics.Times}");
+            Console.Error.WriteLine($"{n}: contacts by kind: {rt.Physics.DescribeContacts()}");
+        }
         ReportErrors(rt);
         ticks.Sort();
         double us(long t) => t * 1e6 / Stopwatch.Frequency;

@@ -2,7 +2,10 @@ using Holdout.Platform;
 
 namespace Holdout.Bench.Game;
 
-/// <summary>The physics settings the game suite sets side by side: the old way first, then each change alone, then all.</summary>
+/// <summary>
+/// The physics settings the game suite sets side by side: the old way first, then each change alone, then
+/// the way before the last round of changes, each of those alone against it, and the game's own.
+/// </summary>
 public static class PhysicsSettings
 {
     private static void Old(Runtime rt)
@@ -12,6 +15,14 @@ public static class PhysicsSettings
         s.PositionIterations = 3;
         s.FacingInFrozenBodies = true;
         s.RebuildPairs = true;
+        s.Margin = nkast.Aether.Physics2D.Settings.AABBExtension;
+    }
+
+    // The three changes above together: the game as it ran before the pairs were kept and the margin halved.
+    private static void Before(Runtime rt)
+    {
+        rt.Physics.Settings.WalkContacts = true;
+        rt.Physics.Settings.Margin = nkast.Aether.Physics2D.Settings.AABBExtension;
     }
 
     public static (string name, Action<Runtime>? apply)[] Variants() => new (string, Action<Runtime>?)[]
@@ -19,7 +30,11 @@ public static class PhysicsSettings
         ("old: facing into every body, 8/3 solver passes, pairs rebuilt", Old),
         ("old, but the facing kept out of frozen bodies", rt => { Old(rt); rt.Physics.Settings.FacingInFrozenBodies = false; }),
         ("old, but 4/2 solver passes", rt => { Old(rt); rt.Physics.Settings.VelocityIterations = 4; rt.Physics.Settings.PositionIterations = 2; }),
-        ("old, but pairs stamped, not rebuilt", rt => { Old(rt); rt.Physics.Settings.RebuildPairs = false; }),
-        ("new: all three", null),
+        ("old, but pairs stamped, not rebuilt", rt => { Old(rt); rt.Physics.Settings.RebuildPairs = false; rt.Physics.Settings.WalkContacts = true; }),
+        ("the way before: all three", Before),
+        ("before, but the pairs kept from the engine's begin and end", rt => { Before(rt); rt.Physics.Settings.WalkContacts = false; }),
+        ("before, but the broad phase's margin 0.05", rt => { Before(rt); rt.Physics.Settings.Margin = 0.05f; }),
+        ("before, but the broad phase's margin 0.02", rt => { Before(rt); rt.Physics.Settings.Margin = 0.02f; }),
+        ("new", null),
     };
 }

@@ -20,6 +20,7 @@ public sealed class ThreatMarkers : Behaviour
     public float WindowAlarm = 2f;
     /// <summary>A zombie this close (world units; about three seconds' walk) is worth a marker.</summary>
     public float ZombieReach = 10.5f;
+    /// <summary>How many markers at most (64 at the very most).</summary>
     public int Pool = 16;
     public const float Margin = 38f, Small = 38f, Large = 66f;
 
@@ -46,7 +47,8 @@ public sealed class ThreatMarkers : Behaviour
 
     protected override void OnStart()
     {
-        for (int i = 0; i < Pool; i++)
+        // A frame's plates are kept as bits of one long.
+        for (int i = 0; i < Math.Min(Pool, 64); i++)
         {
             // A window's marker is a square plate with its boards; a zombie's a bare arrowhead.
             var plate = Ui.Child(Object, "Plate" + i).Add<Panel>(p =>
@@ -66,11 +68,24 @@ public sealed class ThreatMarkers : Behaviour
 
     protected override void AfterFrame()
     {
+        _shown.Clear();
+        _platesUsed = 0;
+        Place();
+        // Only what is no longer shown goes out: switching a marker off and on again every frame costs
+        // a walk of its tree each time, and a crowd keeps most of the sixteen in use.
+        for (int i = 0; i < _markers.Count; i++)
+        {
+            _markers[i].Object.SetActive(i < _shown.Count);
+            _plates[i].Object.SetActive((_platesUsed & (1L << i)) != 0);
+        }
+    }
+
+    private long _platesUsed;
+
+    private void Place()
+    {
         _camera ??= FindFirst<Camera>();
         _player ??= FindFirst<Player>();
-        _shown.Clear();
-        foreach (var m in _markers) m.Object.SetActive(false);
-        foreach (var p in _plates) p.Object.SetActive(false);
         if (_camera == null || _player == null || Art == null) return;
 
         // The screen in reference pixels: the interface keeps its 1280x720 shape and stretches the long side.
@@ -87,7 +102,8 @@ public sealed class ThreatMarkers : Behaviour
         if (Hud != null && _frames++ % 30 == 0) Hud.GetAllInChildren(_hudElements, activeOnly: false);
 
         float now = Clock.Time;
-        Runtime.FindAll(_windowList);
+        // One walk of the scene for both: a crowd makes it long.
+        Runtime.FindAll(_windowList, _zombieList);
         foreach (var w in _windowList)
         {
             var (health, hitAt) = _windows.TryGetValue(w, out var seen) ? seen : (w.Health, float.NegativeInfinity);
@@ -96,7 +112,6 @@ public sealed class ThreatMarkers : Behaviour
             if (now - hitAt <= WindowAlarm) Consider(Kind.Window, w.Object.Position2D, eye, half, screen, ppu, 1f);
         }
         var me = _player.Object.Position2D;
-        Runtime.FindAll(_zombieList);
         foreach (var z in _zombieList)
         {
             float d = Vector2.Distance(z.Object.Position2D, me);
@@ -126,11 +141,10 @@ public sealed class ThreatMarkers : Behaviour
             var plate = _plates[_shown.Count];
             plate.Position = at;
             plate.Size = new Vector2(size, size);
-            plate.Object.SetActive(true);
+            _platesUsed |= 1L << _shown.Count;
         }
         img.Rotation = kind == Kind.Zombie ? MathF.Atan2(d.Y, d.X) * 180f / MathF.PI : 0f;
         img.Tint = kind == Kind.Window ? Color.White : new Color(255, 84, 64, 245);
-        img.Object.SetActive(true);
         _shown.Add((kind, target, at, size));
     }
 

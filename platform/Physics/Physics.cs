@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
@@ -21,6 +22,7 @@ public sealed partial class Physics
 {
     private readonly Runtime _rt;
     private readonly World _world;
+    private readonly TightBroadPhase _broadPhase = new();
     private readonly List<Body> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly HashSet<long> _ignored = new();
@@ -38,13 +40,15 @@ public sealed partial class Physics
     internal Physics(Runtime rt)
     {
         _rt = rt;
-        _world = new World(new AVec(0, 0));
+        _world = new World(_broadPhase) { Gravity = new AVec(0, 0) };
         // One thread, so a run with the same seed repeats exactly.
         _world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
         _world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
         _world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
         _world.ContactManager.ContactFilter = Filter;
         _world.ContactManager.PreSolve = KeepTriggersLoose;
+        _world.ContactManager.BeginContact = ContactBegan;
+        _world.ContactManager.EndContact = ContactEnded;
         // Projectiles are triggers and nothing solid moves fast, so swept collision would only cost.
         // The same for every world in the process.
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
@@ -133,18 +137,29 @@ public sealed partial class Physics
     /// <summary>A trigger's contact reports touching, as a solid one does, but takes no part in the solve.</summary>
     private static void KeepTriggersLoose(Contact contact, ref Manifold oldManifold)
     {
-        if (contact.FixtureA.Tag is Collider { Key.Trigger: true } || contact.FixtureB.Tag is Collider { Key.Trigger: true })
+        // Read off the fixtures the engine has just read, not off the colliders: this runs for every touching contact.
+        if (((contact.FixtureA.CollisionCategories | contact.FixtureB.CollisionCategories) & TriggerMark) != 0)
             contact.Enabled = false;
     }
+
+    /// <summary>A category a trigger's fixture carries besides the usual one; everything still collides with everything.</summary>
+    private const Category TriggerMark = Category.Cat31;
 
     private bool Filter(Fixture fa, Fixture fb) =>
         _ignored.Count == 0 || fa.Tag is not Collider a || fb.Tag is not Collider b || !_ignored.Contains(PairKey(a.Id, b.Id));
 
     // ---- the step ----
 
+    /// <summary>Where the steps' time went, when <see cref="StepSettings.Measure"/> is on (for the bench).</summary>
+    public StepTimes Times { get; } = new();
+
     internal void Step(float dt)
     {
+        bool measure = Settings.Measure;
+        long t0 = measure ? Stopwatch.GetTimestamp() : 0;
+        _broadPhase.Margin = Settings.Margin;
         Sync();
+        long t1 = measure ? Stopwatch.GetTimestamp() : 0;
         _iterations.VelocityIterations = Math.Max(1, Settings.VelocityIterations);
         _iterations.PositionIterations = Math.Max(1, Settings.PositionIterations);
         _iterations.TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations;
@@ -152,9 +167,13 @@ public sealed partial class Physics
         // Without it, forces are never cleared: they pile up step after step.
         _iterations.AutoClearForces = nkast.Aether.Physics2D.Settings.AutoClearForces;
         _world.Step(dt, ref _iterations);
+        long t2 = measure ? Stopwatch.GetTimestamp() : 0;
         WriteBack();
+        long t3 = measure ? Stopwatch.GetTimestamp() : 0;
         if (Settings.RebuildPairs) SendContactsRebuilt();
+        else if (Settings.WalkContacts) SendContactsWalked();
         else SendContacts();
+        if (measure) Times.Add(_world, t1 - t0, t2 - t1, t3 - t2, Stopwatch.GetTimestamp() - t3);
     }
 
     private static bool Wanted(Behaviour b) => b.Object.IsAlive && b.Enabled && b.Object.ActiveInHierarchy;
@@ -258,10 +277,12 @@ public sealed partial class Physics
     private void SyncSet(BoxSetCollider set)
     {
         long version = set.Object.ChainVersion;
-        if (set.Fixture != null && version == set.SyncedVersion && set.BuiltCount == set.Boxes.Count) return;
+        if (set.Fixture != null && version == set.SyncedVersion && set.BuiltCount == set.Boxes.Count && set.Key.Trigger == set.IsTrigger) return;
         DropFixture(set);
         set.SyncedVersion = version;
         set.BuiltCount = set.Boxes.Count;
+        // What the contacts read: a set of trigger boxes must not push either.
+        set.Key = new ShapeKey(Vector2.Zero, 0, 0, 0, set.IsTrigger, false, set.Bounciness, set.Friction);
         if (set.Boxes.Count == 0) return;
         var body = set.StaticNative = _world.CreateBody(new AVec(0, 0), 0f, BodyType.Static);
         body.Tag = set;
@@ -288,6 +309,7 @@ public sealed partial class Physics
         // A trigger is a solid fixture whose contacts never push (see KeepTriggersLoose): the engine's
         // own sensors allocate at every step they pass something.
         f.IsSensor = false;
+        if (key.Trigger) f.CollisionCategories = Category.Cat1 | TriggerMark;
         f.Friction = key.Friction;
         f.Restitution = key.Bounce;
         return f;
@@ -359,7 +381,115 @@ public sealed partial class Physics
         }
     }
 
+    // ---- the touching pairs kept from the engine's begin and end ----
+
+    // A pair of colliders and how many engine contacts between them touch now (a zombie may touch two
+    // boxes of the walls at once); Touched is whether the pair touched at the last contact pass. The pairs
+    // are chained newest first, as the engine lists its contacts, so the events keep the order they had
+    // when every contact was walked: the zone walked into first gets the last word.
+    private struct Kept
+    {
+        public long Key;
+        public Collider A, B;
+        public int Contacts;
+        public bool Touched;
+        public int Prev, Next;
+    }
+
+    private Kept[] _kept = new Kept[64];
+    private int _keptHead = -1, _keptFree = -1, _keptUsed;
+    private readonly Dictionary<long, int> _keptAt = new();
+
+    private bool ContactBegan(Contact c)
+    {
+        if (Settings.RebuildPairs || Settings.WalkContacts) return true;
+        if (c.FixtureA.Tag is Collider a && c.FixtureB.Tag is Collider b)
+        {
+            long key = PairKey(a.Id, b.Id);
+            ref int at = ref CollectionsMarshal.GetValueRefOrAddDefault(_keptAt, key, out bool known);
+            if (!known)
+            {
+                if (_keptFree >= 0) { at = _keptFree; _keptFree = _kept[at].Next; }
+                else
+                {
+                    if (_keptUsed == _kept.Length) Array.Resize(ref _kept, _kept.Length * 2);
+                    at = _keptUsed++;
+                }
+                _kept[at] = new Kept { Key = key, A = a, B = b, Prev = -1, Next = _keptHead };
+                if (_keptHead >= 0) _kept[_keptHead].Prev = at;
+                _keptHead = at;
+            }
+            _kept[at].Contacts++;
+        }
+        return true;
+    }
+
+    private void ContactEnded(Contact c)
+    {
+        if (Settings.RebuildPairs || Settings.WalkContacts) return;
+        if (c.FixtureA?.Tag is Collider a && c.FixtureB?.Tag is Collider b && _keptAt.TryGetValue(PairKey(a.Id, b.Id), out int at))
+            _kept[at].Contacts--;
+    }
+
     private void SendContacts()
+    {
+        // The engine tells when a contact begins or ends touching, so the pairs are kept from step to step
+        // and only the changes cost anything. The pairs are gathered first: the events may destroy colliders.
+        (_touches, _touchesBefore) = (_touchesBefore, _touches);
+        _touches.Clear();
+        var ended = _touchesBefore;
+        ended.Clear();
+        for (int i = _keptHead; i >= 0;)
+        {
+            ref var p = ref _kept[i];
+            int next = p.Next;
+            if (p.Contacts > 0)
+            {
+                _touches.Add(new Touch(p.Key, p.A, p.B, p.A.IsTrigger || p.B.IsTrigger, !p.Touched));
+                p.Touched = true;
+            }
+            else
+            {
+                if (p.Touched) ended.Add(new Touch(p.Key, p.A, p.B, p.A.IsTrigger || p.B.IsTrigger, false));
+                _keptAt.Remove(p.Key);
+                if (p.Prev >= 0) _kept[p.Prev].Next = next; else _keptHead = next;
+                if (next >= 0) _kept[next].Prev = p.Prev;
+                p = new Kept { Next = _keptFree };
+                _keptFree = i;
+            }
+            i = next;
+        }
+        SendTouches(_touches, ended);
+    }
+
+    private void SendTouches(List<Touch> now, List<Touch> ended)
+    {
+        // A pair that begins touching gets its begin and then, like every step it touches, its stay:
+        // "while they touch" includes the first step.
+        for (int i = 0; i < now.Count; i++)
+        {
+            var t = now[i];
+            if (t.Began)
+            {
+                var begin = t.Trigger ? Kind.TriggerBegin : Kind.CollisionBegin;
+                Send(t.A, t.B, begin);
+                Send(t.B, t.A, begin);
+            }
+            var stay = t.Trigger ? Kind.TriggerStay : Kind.CollisionStay;
+            Send(t.A, t.B, stay);
+            Send(t.B, t.A, stay);
+        }
+        for (int i = 0; i < ended.Count; i++)
+        {
+            var t = ended[i];
+            if (!t.Trigger) continue;
+            Send(t.A, t.B, Kind.TriggerEnd);
+            Send(t.B, t.A, Kind.TriggerEnd);
+        }
+    }
+
+    /// <summary>The contact pass before the engine's begin and end were heard: every contact walked, each pair stamped with its last step (kept to measure against).</summary>
+    private void SendContactsWalked()
     {
         // Each pair carries the last step it touched, so a begin is a pair whose stamp is not the
         // last step's; nothing is rebuilt. The pairs are gathered first: the events may destroy colliders.
@@ -450,7 +580,8 @@ public sealed partial class Physics
     {
         var o = to.Object;
         if (!o.IsAlive || !o.ActiveInHierarchy) return;
-        var list = o.Behaviours;
+        // The list itself, not its read-only face: this runs twice for every touching pair every step.
+        var list = o.BehaviourList;
         int count = list.Count;
         for (int i = 0; i < count && i < list.Count; i++)
         {
@@ -472,10 +603,30 @@ public sealed partial class Physics
         }
     }
 
+    /// <summary>The engine's contacts by kind, and how many of each touch (for the bench).</summary>
+    public string DescribeContacts()
+    {
+        var counts = new SortedDictionary<string, (int all, int touching)>(StringComparer.Ordinal);
+        var head = _world.ContactList;
+        for (Contact c = head.Next; c != head; c = c.Next)
+        {
+            string Of(Fixture f) => f.Tag is not Collider col ? "?" : col.IsTrigger ? "trigger" : col.Carrier == null ? "static" : col.Object.Tag == "" ? "body" : col.Object.Tag;
+            string a = Of(c.FixtureA), b = Of(c.FixtureB);
+            string kind = string.CompareOrdinal(a, b) < 0 ? a + "-" + b : b + "-" + a;
+            var (all, touching) = counts.GetValueOrDefault(kind);
+            counts[kind] = (all + 1, touching + (c.IsTouching ? 1 : 0));
+        }
+        return string.Join(", ", counts.Select(k => $"{k.Key} {k.Value.all} ({k.Value.touching} touching)"));
+    }
+
     /// <summary>Pairs touching after the last physics step (for tests and debugging).</summary>
-    public bool AreTouching(Collider a, Collider b) => Settings.RebuildPairs
-        ? _touching.ContainsKey(PairKey(a.Id, b.Id))
-        : _pairStamp.TryGetValue(PairKey(a.Id, b.Id), out int last) && last == _stamp;
+    public bool AreTouching(Collider a, Collider b)
+    {
+        long key = PairKey(a.Id, b.Id);
+        if (Settings.RebuildPairs) return _touching.ContainsKey(key);
+        if (Settings.WalkContacts) return _pairStamp.TryGetValue(key, out int last) && last == _stamp;
+        return _keptAt.TryGetValue(key, out int at) && _kept[at].Touched;
+    }
 }
 
 /// <summary>How a runtime's physics step runs. The defaults are the game's; the old ways stay so the bench can set them side by side.</summary>
@@ -488,4 +639,46 @@ public sealed class StepSettings
     public bool FacingInFrozenBodies;
     /// <summary>The old way: the touching pairs rebuilt into two fresh maps every step.</summary>
     public bool RebuildPairs;
+    /// <summary>The way before: every engine contact walked each step, each touching pair stamped with its last step.</summary>
+    public bool WalkContacts;
+    /// <summary>
+    /// How far the broad phase's box round each shape reaches past it (the engine's own is 0.1). A packed
+    /// crowd jostles by a few hundredths a step, so half the engine's margin still seldom moves a box, and
+    /// a zombie pressed in a crowd has a fifth fewer pairs to test for the neighbours it does not touch.
+    /// </summary>
+    public float Margin = 0.05f;
+    /// <summary>Times each piece of the step into <see cref="Physics.Times"/>.</summary>
+    public bool Measure;
+}
+
+/// <summary>The physics steps' time piece by piece, in stopwatch ticks; the world's own pieces as the engine reports them.</summary>
+public sealed class StepTimes
+{
+    public long Steps, Sync, World, WriteBack, Contacts;
+    public TimeSpan NewContacts, ContactsUpdate, Solve, Continuous, AddRemove;
+
+    internal void Add(World w, long sync, long world, long writeBack, long contacts)
+    {
+        Steps++;
+        Sync += sync; World += world; WriteBack += writeBack; Contacts += contacts;
+        NewContacts += w.NewContactsTime; ContactsUpdate += w.ContactsUpdateTime; Solve += w.SolveUpdateTime;
+        Continuous += w.ContinuousPhysicsTime; AddRemove += w.AddRemoveTime;
+    }
+
+    public void Clear()
+    {
+        Steps = Sync = World = WriteBack = Contacts = 0;
+        NewContacts = ContactsUpdate = Solve = Continuous = AddRemove = TimeSpan.Zero;
+    }
+
+    /// <summary>µs per step of each piece.</summary>
+    public override string ToString()
+    {
+        double n = Math.Max(1, Steps);
+        double us(long t) => t * 1e6 / Stopwatch.Frequency / n;
+        // The engine puts its stopwatch's ticks into its TimeSpans as they are, so they are read back as ticks.
+        double ts(TimeSpan t) => t.Ticks * 1e6 / Stopwatch.Frequency / n;
+        return $"per step: sync {us(Sync):F0} µs, world {us(World):F0} (new fixtures' pairs {ts(NewContacts):F0}, contacts updated {ts(ContactsUpdate):F0}, " +
+               $"islands solved and new pairs found {ts(Solve):F0}, swept {ts(Continuous):F0}, add/remove {ts(AddRemove):F0}), write-back {us(WriteBack):F0}, contact events {us(Contacts):F0}";
+    }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 
 namespace Holdout.Platform;
@@ -303,12 +304,35 @@ public sealed class Runtime
         if ((hooks & Hooks.Frame) != 0) _frameHooks.Add(b);
         if ((hooks & Hooks.After) != 0) _afterHooks.Add(b);
         if ((hooks & Hooks.Physics) != 0) _physicsHooks.Add(b);
+        ref int n = ref CollectionsMarshal.GetValueRefOrAddDefault(_census, b.GetType(), out _);
+        n++;
         b.Attached();
+    }
+
+    // How many behaviours of each class the runtime holds, the dead counted until they are dropped: a
+    // look-up for a kind of which there is none (a blast, most frames) need not walk the scene.
+    private readonly Dictionary<Type, int> _census = new();
+    private readonly Dictionary<Type, (int classes, Type[] matching)> _censusOf = new();
+    private Predicate<Behaviour>? _dropDead;
+
+    private bool AnyMayBe<T>()
+    {
+        ref var known = ref CollectionsMarshal.GetValueRefOrAddDefault(_censusOf, typeof(T), out bool had);
+        if (!had || known.classes != _census.Count)
+            known = (_census.Count, _census.Keys.Where(k => typeof(T).IsAssignableFrom(k)).ToArray());
+        foreach (var k in known.matching)
+            if (_census[k] > 0) return true;
+        return false;
     }
 
     private void DropDead()
     {
-        _behaviours.RemoveAll(static b => b.Dead);
+        _behaviours.RemoveAll(_dropDead ??= b =>
+        {
+            if (!b.Dead) return false;
+            _census[b.GetType()]--;
+            return true;
+        });
         _frameHooks.RemoveAll(static b => b.Dead);
         _afterHooks.RemoveAll(static b => b.Dead);
         _physicsHooks.RemoveAll(static b => b.Dead);
@@ -453,7 +477,33 @@ public sealed class Runtime
     public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
     {
         into.Clear();
+        if (!AnyMayBe<T>()) return;
         for (int i = 0; i < _roots.Count; i++) CollectAll(_roots[i], into, includeInactive);
+    }
+
+    /// <summary>Two kinds in one walk of the scene, each list as its own FindAll would fill it.</summary>
+    public void FindAll<T1, T2>(List<T1> first, List<T2> second, bool includeInactive = false) where T1 : class where T2 : class
+    {
+        if (!AnyMayBe<T1>()) { FindAll(second, includeInactive); first.Clear(); return; }
+        if (!AnyMayBe<T2>()) { FindAll(first, includeInactive); second.Clear(); return; }
+        first.Clear();
+        second.Clear();
+        for (int i = 0; i < _roots.Count; i++) CollectAll(_roots[i], first, second, includeInactive);
+    }
+
+    private static void CollectAll<T1, T2>(SceneObject o, List<T1> first, List<T2> second, bool includeInactive) where T1 : class where T2 : class
+    {
+        if (!o.IsLive || (!includeInactive && !o.ActiveSelf)) return;
+        var bs = o.BehaviourList;
+        for (int i = 0; i < bs.Count; i++)
+        {
+            var b = bs[i];
+            if (b.Dead) continue;
+            if (b is T1 t1) first.Add(t1);
+            if (b is T2 t2) second.Add(t2);
+        }
+        var cs = o.ChildList;
+        for (int i = 0; i < cs.Count; i++) CollectAll(cs[i], first, second, includeInactive);
     }
 
     private static void CollectAll<T>(SceneObject o, List<T> list, bool includeInactive) where T : class

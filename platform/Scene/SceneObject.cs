@@ -206,8 +206,10 @@ public sealed class SceneObject
 
     public T? Get<T>() where T : class
     {
-        foreach (var b in _behaviours)
-            if (b is T t) return t;
+        // By index: a zombie in a crowd asks its neighbours what they are every step.
+        var list = _behaviours;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is T t) return t;
         return null;
     }
 

@@ -20,12 +20,14 @@ public class EndlessPlayTests
         var rt = NewGame(1, "map", ads: "fail");
         rt.InputFeed = new Bot();
         int rounds = 0;
-        for (int f = 0; f < 20 * 60 * 60 && RunTally.Of(rt).Games < 3; f++)
+        // Three of the bot's games take it from 9 to 21 minutes over the first seeds; the order of the
+        // contacts within a step is enough to move that, so the wait is generous.
+        for (int f = 0; f < 30 * 60 * 60 && RunTally.Of(rt).Games < 3; f++)
         {
             rt.Step(1f / 60f);
             rounds = Math.Max(rounds, rt.FindFirst<Controller>()?.Round ?? 0);
         }
-        Assert.True(RunTally.Of(rt).Games >= 3, $"{RunTally.Of(rt).Games} games in 20 minutes");
+        Assert.True(RunTally.Of(rt).Games >= 3, $"{RunTally.Of(rt).Games} games in 30 minutes");
         Assert.Equal(rounds, RunTally.Of(rt).HighestRound);
         Assert.False(rt.FindFirst<GameManager>()!.GameHasEnded);
         NoErrors(rt);

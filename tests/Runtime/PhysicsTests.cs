@@ -134,14 +134,18 @@ public class PhysicsTests
         f.AssertNoErrors();
     }
 
-    /// <summary>The contact pass that stamps pairs tells every object what the pass that rebuilt its maps told it, event for event.</summary>
+    /// <summary>
+    /// Every way of working out the touching pairs tells every object the same events at the same step: the
+    /// pairs kept from the engine's begin and end, the contact walk with stamped pairs, the maps rebuilt each step.
+    /// Within a step the partners may come in any order; each partner's own events keep theirs.
+    /// </summary>
     [Fact]
-    public void Stamped_pairs_send_the_same_events_as_rebuilt_maps()
+    public void Every_contact_pass_sends_the_same_events_each_step()
     {
-        List<string> Run(bool rebuild)
+        List<string> Run(Action<StepSettings> way)
         {
             var f = new Fixture();
-            f.Rt.Physics.Settings.RebuildPairs = rebuild;
+            way(f.Rt.Physics.Settings);
             var recs = new List<Recorder>();
             for (int i = 0; i < 6; i++)
             {
@@ -159,12 +163,114 @@ public class PhysicsTests
             f.Rt.Destroy(f.Rt.FindByName("Ball0")!);
             f.Run(2.4f);
             f.AssertNoErrors();
-            return recs.SelectMany((r, i) => r.Calls.Where(Contact).Select(c => $"{i}:{c}")).ToList();
+            return recs.SelectMany((r, i) => ByStep(r.Calls).Select(c => $"{i}:{c}")).ToList();
         }
-        var rebuilt = Run(true);
+
+        // Each step's contact calls after its "physics" mark, ordered by partner (stable, so begin stays before stay).
+        static IEnumerable<string> ByStep(List<string> calls)
+        {
+            int step = 0;
+            return calls.Select(c => (c, step: c == "physics" ? ++step : step))
+                        .Where(x => Contact(x.c))
+                        .GroupBy(x => x.step)
+                        .SelectMany(g => g.OrderBy(x => x.c[(x.c.IndexOf(':') + 1)..], StringComparer.Ordinal).Select(x => $"{g.Key}:{x.c}"));
+        }
+
+        var rebuilt = Run(s => s.RebuildPairs = true);
         Assert.Contains(rebuilt, c => c.Contains("triggerEnd"));
         Assert.Contains(rebuilt, c => c.Contains("collisionBegin:Wall"));
-        Assert.Equal(rebuilt, Run(false));
+        Assert.Contains(rebuilt, c => c.Contains("triggerBegin:Ball"));
+        Assert.Equal(rebuilt, Run(s => s.WalkContacts = true));
+        Assert.Equal(rebuilt, Run(_ => { }));
+    }
+
+    /// <summary>
+    /// A set of boxes is one collider: a ball that runs over three boxes of a trigger set (touching two at
+    /// once where they meet) gets one begin, a stay every step it is on any of them and one end, in every way
+    /// of working out the pairs.
+    /// </summary>
+    [Theory]
+    [InlineData("kept")]
+    [InlineData("walked")]
+    [InlineData("rebuilt")]
+    public void A_ball_crossing_boxes_of_one_set_gets_one_begin_and_one_end(string way)
+    {
+        var (f, ball, ballRec) = Ball(speed: 5f);
+        f.Rt.Physics.Settings.RebuildPairs = way == "rebuilt";
+        f.Rt.Physics.Settings.WalkContacts = way == "walked";
+        f.Add("Strip", new Vector3(3, 0, 0), o => o.Add<BoxSetCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Boxes.Add((new Vector2(-1, 0), new Vector2(1, 2)));
+            c.Boxes.Add((new Vector2(0, 0), new Vector2(1, 2)));
+            c.Boxes.Add((new Vector2(1, 0), new Vector2(1, 2)));
+        }));
+        f.Run(2f);
+
+        var seq = ballRec.Collapsed(Contact);
+        Assert.Equal(3, seq.Count);
+        Assert.Equal("triggerBegin:Strip", seq[0]);
+        Assert.StartsWith("triggerStay:Strip×", seq[1]);
+        Assert.Equal("triggerEnd:Strip", seq[2]);
+        // 3.5 units of overlap at 5 units a second: about 35 steps
+        Assert.InRange(int.Parse(seq[1].Split('×')[1]), 34, 36);
+        Assert.True(ball.Position.X > 9f);   // a set of triggers does not stop it
+        f.AssertNoErrors();
+    }
+
+    /// <summary>
+    /// However tight the broad phase's margin, a crowd creeping into a wall and into itself never sinks into
+    /// a neighbour unseen: every two balls whose shapes overlap touch, and none passes the wall.
+    /// </summary>
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.05f)]
+    [InlineData(0.01f)]
+    public void A_creeping_crowd_touches_every_neighbour_it_overlaps_and_holds_at_the_wall(float margin)
+    {
+        var f = new Fixture();
+        f.Rt.Physics.Settings.Margin = margin;
+        var balls = new List<SceneObject>();
+        for (int i = 0; i < 5; i++)
+            for (int j = 0; j < 5; j++)
+            {
+                int k = i * 5 + j;
+                balls.Add(f.Add($"Ball{k}", new Vector3(-i * 0.7f, j * 0.7f - 1.4f, 0), o =>
+                {
+                    // Slow, like a pressed crowd: a few hundredths a step at most.
+                    o.Add<Body>(b => { b.Drag = 4f; b.FreezeRotation = true; });
+                    o.Add<CircleCollider>(c => c.Radius = 0.3f);
+                    o.Add<Pusher>(p => p.Force = 2f + k % 3);
+                }));
+            }
+        f.Add("Wall", new Vector3(1.5f, 0, 0), o => o.Add<BoxSetCollider>(c =>
+        {
+            c.Boxes.Add((new Vector2(0, -1.5f), new Vector2(0.4f, 3)));
+            c.Boxes.Add((new Vector2(0, 1.5f), new Vector2(0.4f, 3)));
+        }));
+        var wall = f.Rt.FindByName("Wall")!.Get<Collider>()!;
+        int overlapping = 0;
+        var before = new Vector2[balls.Count];
+        for (int s = 0; s < 300; s++)
+        {
+            // One physics step a call: the contacts it reports are those of where the balls stood before it.
+            for (int a = 0; a < balls.Count; a++) before[a] = balls[a].Position2D;
+            f.Step(1, 0.02f);
+            for (int a = 0; a < balls.Count; a++)
+            {
+                Assert.True(balls[a].Position.X < 1.3f - 0.25f, $"{balls[a].Name} went into the wall at step {s}");
+                for (int b = a + 1; b < balls.Count; b++)
+                {
+                    float d = Vector2.Distance(before[a], before[b]);
+                    if (d >= 0.6f - 1e-4f) continue;
+                    overlapping++;
+                    Assert.True(f.Rt.Physics.AreTouching(balls[a].Get<Collider>()!, balls[b].Get<Collider>()!), $"{balls[a].Name} and {balls[b].Name} overlap untouched at step {s}");
+                }
+            }
+        }
+        Assert.True(overlapping > 100, $"the crowd hardly pressed together ({overlapping})");
+        Assert.Contains(balls, b => f.Rt.Physics.AreTouching(b.Get<Collider>()!, wall));
+        f.AssertNoErrors();
     }
 
     [Fact]

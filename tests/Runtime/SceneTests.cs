@@ -85,6 +85,49 @@ public class SceneTests
         Assert.Equal(2, a.GetInChildren<Marker>()!.Value);
     }
 
+    private class Kin : Behaviour { }
+    private sealed class Cousin : Kin { }
+
+    /// <summary>
+    /// FindAll skips the walk when the runtime holds no behaviour of the kind: it must still see a kind
+    /// that comes back after its last one went, and find a subclass first seen after it was asked for.
+    /// </summary>
+    [Fact]
+    public void FindAll_finds_a_kind_that_comes_back_and_a_subclass_seen_only_later()
+    {
+        var f = new Fixture();
+        var found = new List<Kin>();
+        f.Rt.FindAll(found);
+        Assert.Empty(found);
+
+        var one = f.Add("One", default, o => o.Add<Kin>());
+        f.Rt.FindAll(found);
+        Assert.Single(found);
+        f.Rt.Destroy(one);
+        f.Step();
+        f.Rt.FindAll(found);
+        Assert.Empty(found);
+
+        f.Add("Two", default, o => o.Add<Kin>());
+        f.Step();
+        f.Add("Three", default, o => o.Add<Cousin>());
+        f.Rt.FindAll(found);
+        Assert.Equal(2, found.Count);
+        Assert.Single(f.Rt.FindAll<Cousin>());
+
+        // Two kinds in one walk: each list as its own look-up fills it, in the same order, a kind absent or not.
+        var markers = new List<Marker>();
+        f.Rt.FindAll(found, markers);
+        Assert.Equal(f.Rt.FindAll<Kin>(), found);
+        Assert.Empty(markers);
+        f.Add("Four", default, o => { o.Add<Marker>(m => m.Value = 4); o.Add<Cousin>(); });
+        f.Add("Five", default, o => o.Add<Marker>(m => m.Value = 5)).AddChild(new SceneObject("Six")).Add<Kin>();
+        f.Rt.FindAll(found, markers);
+        Assert.Equal(f.Rt.FindAll<Kin>(), found);
+        Assert.Equal(new[] { 4, 5 }, markers.Select(m => m.Value));
+        Assert.Equal(4, found.Count);
+    }
+
     [Fact]
     public void Child_transforms_follow_the_parent()
     {

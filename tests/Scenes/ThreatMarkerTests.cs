@@ -30,6 +30,11 @@ public class ThreatMarkerTests
 
         public Holdout.Game.Window Window(string name) => Rt.FindAll<Holdout.Game.Window>().First(w => w.Object.Name == name);
         public void Step(int n = 1) { for (int i = 0; i < n; i++) Rt.Step(1f / 60); }
+
+        /// <summary>The marker pieces switched on: arrowheads and boards, and the plates behind boards.</summary>
+        public (int images, int plates) PiecesOn() =>
+            (Markers.Object.Children.Count(c => c.ActiveSelf && c.Get<Image>() != null),
+             Markers.Object.Children.Count(c => c.ActiveSelf && c.Get<Panel>() != null));
     }
 
     [Fact]
@@ -47,9 +52,11 @@ public class ThreatMarkerTests
         var d = shown.target - g.Start;
         float expectedY = 360 - d.Y / d.X * (shown.at.X - 640);
         Assert.InRange(shown.at.Y, expectedY - 40, expectedY + 40);
+        Assert.Equal((1, 1), g.PiecesOn());
 
         g.Step(60 * 3);   // no more blows: the alarm passes
         Assert.Empty(g.Markers.Shown);
+        Assert.Equal((0, 0), g.PiecesOn());
     }
 
     [Fact]
@@ -69,9 +76,11 @@ public class ThreatMarkerTests
         near.Position = new Vector3(g.Start + new Vector2(0, -10.2f), 0);
         g.Step();
         Assert.True(Assert.Single(g.Markers.Shown).size < closer);
+        Assert.Equal((1, 0), g.PiecesOn());   // an arrowhead has no plate
         near.Position = new Vector3(g.Start + new Vector2(0, -14f), 0);   // too far to matter yet
         g.Step();
         Assert.Empty(g.Markers.Shown);
+        Assert.Equal((0, 0), g.PiecesOn());
     }
 
     [Fact]
