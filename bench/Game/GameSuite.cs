@@ -212,6 +212,8 @@ public static class GameSuite
             Console.Error.WriteLine($"{n}: {rt.Physics.BodyCount} bodies, {rt.Physics.ContactCount} contacts, {rt.Physics.TouchingCount} touching, {rt.FindAll<Enemy>().Count} zombies");
             Console.Error.WriteLine($"{n}: {stepWall * 1e6 / frames:F0} µs per frame on average; physics {rt.Physics.Times}");
             Console.Error.WriteLine($"{n}: contacts by kind: {rt.Physics.DescribeContacts()}");
+            var (mean, deepest, pairs) = rt.Physics.RoundOverlap();
+            Console.Error.WriteLine($"{n}: round bodies sink into each other by {mean:P1} of the smaller radius on average, {deepest:P0} at the deepest, over {pairs} pairs; {rt.Physics.CentresInsideWalls()} bodies with their centre inside a wall");
         }
         ReportErrors(rt);
         ticks.Sort();

@@ -18,9 +18,11 @@ public static class PhysicsSettings
         s.Margin = nkast.Aether.Physics2D.Settings.AABBExtension;
     }
 
-    // The three changes above together: the game as it ran before the pairs were kept and the margin halved.
+    // The three changes above together: the game as it ran before the pairs were kept, the margin halved and the passes cut to 3/1.
     private static void Before(Runtime rt)
     {
+        rt.Physics.Settings.VelocityIterations = 4;
+        rt.Physics.Settings.PositionIterations = 2;
         rt.Physics.Settings.WalkContacts = true;
         rt.Physics.Settings.Margin = nkast.Aether.Physics2D.Settings.AABBExtension;
     }
@@ -35,6 +37,7 @@ public static class PhysicsSettings
         ("before, but the pairs kept from the engine's begin and end", rt => { Before(rt); rt.Physics.Settings.WalkContacts = false; }),
         ("before, but the broad phase's margin 0.05", rt => { Before(rt); rt.Physics.Settings.Margin = 0.05f; }),
         ("before, but the broad phase's margin 0.02", rt => { Before(rt); rt.Physics.Settings.Margin = 0.02f; }),
+        ("before, but 3/1 solver passes", rt => { Before(rt); rt.Physics.Settings.VelocityIterations = 3; rt.Physics.Settings.PositionIterations = 1; }),
         ("new", null),
     };
 }

@@ -603,6 +603,50 @@ public sealed partial class Physics
         }
     }
 
+    /// <summary>
+    /// How deep touching round bodies sink into each other, as a share of the smaller radius: the mean and
+    /// the deepest (for the bench: a softer solve shows as a crowd that squeezes together).
+    /// </summary>
+    public (double Mean, double Deepest, int Pairs) RoundOverlap()
+    {
+        double sum = 0, deepest = 0;
+        int pairs = 0;
+        var head = _world.ContactList;
+        for (Contact c = head.Next; c != head; c = c.Next)
+        {
+            if (!c.IsTouching || !c.Enabled) continue;
+            if (c.FixtureA.Shape is not CircleShape a || c.FixtureB.Shape is not CircleShape b) continue;
+            var pa = c.FixtureA.Body.GetWorldPoint(a.Position);
+            var pb = c.FixtureB.Body.GetWorldPoint(b.Position);
+            float dx = pa.X - pb.X, dy = pa.Y - pb.Y;
+            double sink = (a.Radius + b.Radius - Math.Sqrt(dx * dx + dy * dy)) / Math.Min(a.Radius, b.Radius);
+            if (sink <= 0) continue;
+            sum += sink;
+            deepest = Math.Max(deepest, sink);
+            pairs++;
+        }
+        return (pairs == 0 ? 0 : sum / pairs, deepest, pairs);
+    }
+
+    /// <summary>How many moving bodies have their centre inside the walls (for the bench: pushed through them).</summary>
+    public int CentresInsideWalls()
+    {
+        var solid = new List<Fixture>();
+        foreach (var body in _world.BodyList)
+            if (body.BodyType == BodyType.Static)
+                foreach (var f in body.FixtureList)
+                    if (f.Tag is BoxSetCollider c && !c.IsTrigger) solid.Add(f);
+        int inside = 0;
+        foreach (var body in _world.BodyList)
+        {
+            if (body.BodyType != BodyType.Dynamic) continue;
+            var p = body.Position;
+            foreach (var f in solid)
+                if (f.TestPoint(ref p)) { inside++; break; }
+        }
+        return inside;
+    }
+
     /// <summary>The engine's contacts by kind, and how many of each touch (for the bench).</summary>
     public string DescribeContacts()
     {
@@ -632,9 +676,13 @@ public sealed partial class Physics
 /// <summary>How a runtime's physics step runs. The defaults are the game's; the old ways stay so the bench can set them side by side.</summary>
 public sealed class StepSettings
 {
-    /// <summary>Solver passes per step. Chosen by measurement: a crowd pushes and settles the same with fewer.</summary>
-    public int VelocityIterations = 4;
-    public int PositionIterations = 2;
+    /// <summary>
+    /// Solver passes per step. Chosen by measurement: from 8/3 down to 3/1 a crowd of 1000 sinks into
+    /// itself by the same share (about 46 % of a radius: it is the zombies' own push that packs them)
+    /// and no more of it ends up in the walls; each pass costs about a twentieth of the step.
+    /// </summary>
+    public int VelocityIterations = 3;
+    public int PositionIterations = 1;
     /// <summary>The old way: a body whose rotation is frozen still gets its object's facing every step.</summary>
     public bool FacingInFrozenBodies;
     /// <summary>The old way: the touching pairs rebuilt into two fresh maps every step.</summary>

@@ -47,13 +47,14 @@ public class EndlessPlayTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void Five_minutes_of_the_monkey_visit_every_screen_and_break_nothing(int seed)
+    // Ten minutes: a monkey takes a while to die and then press the offer's advertisement in time.
+    public void Ten_minutes_of_the_monkey_visit_every_screen_and_break_nothing(int seed)
     {
         var rt = NewGame(seed, "menu");
         var monkey = new Holdout.Desktop.DeviceMonkey(seed);
         rt.InputFeed = monkey;
         var seen = new HashSet<string>();
-        for (int f = 0; f < 5 * 60 * 60; f++)
+        for (int f = 0; f < 10 * 60 * 60; f++)
         {
             rt.Step(1f / 60f);
             seen.Add(rt.ActiveSceneName);
