@@ -580,14 +580,14 @@ public sealed partial class Physics
     {
         var o = to.Object;
         if (!o.IsAlive || !o.ActiveInHierarchy) return;
-        // The list itself, not its read-only face: this runs twice for every touching pair every step.
-        var list = o.BehaviourList;
-        int count = list.Count;
-        for (int i = 0; i < count && i < list.Count; i++)
+        // Only those that listen: this runs twice for every touching pair every step, and most behaviours
+        // (sprites, bodies, animators) hear nothing of contacts. Taken as it is now, so one added by an
+        // event hears from the next.
+        var listeners = o.ContactListeners;
+        for (int i = 0; i < listeners.Length; i++)
         {
-            var b = list[i];
-            // Most behaviours (sprites, bodies, animators) hear nothing of contacts.
-            if ((b.Hooks & Hooks.Contacts) == 0 || !b.Woken || b.Dead || !b.Enabled) continue;
+            var b = listeners[i];
+            if (!b.Woken || b.Dead || !b.Enabled) continue;
             try
             {
                 switch (kind)

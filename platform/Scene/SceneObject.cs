@@ -34,6 +34,30 @@ public sealed class SceneObject
     internal List<SceneObject> ChildList => _children;
     internal List<Behaviour> BehaviourList => _behaviours;
 
+    // The behaviours that hear of contacts, in their order on the object: a zombie in a crowd is told of
+    // every neighbour it touches each step, and only one of its behaviours listens. Behaviours are only
+    // ever added to an object, so the list is made again when it has grown.
+    private Behaviour[] _contactListeners = [];
+    private int _contactListenersOf = 0;
+
+    internal Behaviour[] ContactListeners
+    {
+        get
+        {
+            if (_contactListenersOf == _behaviours.Count) return _contactListeners;
+            int n = 0;
+            for (int i = 0; i < _behaviours.Count; i++)
+                if ((HookTable.Of(_behaviours[i].GetType()) & Hooks.Contacts) != 0) n++;
+            var listeners = new Behaviour[n];
+            n = 0;
+            for (int i = 0; i < _behaviours.Count; i++)
+                if ((HookTable.Of(_behaviours[i].GetType()) & Hooks.Contacts) != 0) listeners[n++] = _behaviours[i];
+            _contactListeners = listeners;
+            _contactListenersOf = _behaviours.Count;
+            return listeners;
+        }
+    }
+
     /// <summary>False once the object has been removed at the end of a frame.</summary>
     public bool IsAlive { get; internal set; } = true;
 

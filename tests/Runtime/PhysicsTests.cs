@@ -69,6 +69,20 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_listener_added_to_a_body_already_touching_hears_the_touch_from_the_next_step()
+    {
+        var (f, ball, first) = Ball(speed: 0f, force: 20f, drag: 5f);
+        Box(f, "Wall", 3f, trigger: false);
+        f.Run(1.5f);
+        Assert.Contains(first.Calls, c => c.StartsWith("collisionStay:Wall"));
+
+        var late = ball.Add<Recorder>();
+        f.Run(0.1f);
+        Assert.Contains(late.Calls, c => c.StartsWith("collisionStay:Wall"));
+        f.AssertNoErrors();
+    }
+
+    [Fact]
     public void An_ignored_pair_stops_colliding_even_while_touching()
     {
         var (f, ball, ballRec) = Ball(speed: 0f, force: 20f, drag: 5f);
