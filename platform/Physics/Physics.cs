@@ -489,6 +489,8 @@ public sealed partial class Physics
     }
 
     /// <summary>The contact pass before the engine's begin and end were heard: every contact walked, each pair stamped with its last step (kept to measure against).</summary>
+    private readonly List<Touch> _walkedEnded = new();
+
     private void SendContactsWalked()
     {
         // Each pair carries the last step it touched, so a begin is a pair whose stamp is not the
@@ -510,32 +512,16 @@ public sealed partial class Physics
             _touches.Add(new Touch(key, a, b, a.IsTrigger || b.IsTrigger, began));
         }
 
-        // A pair that begins touching gets its begin and then, like every step it touches, its stay:
-        // "while they touch" includes the first step.
-        var now = _touches;
-        for (int i = 0; i < now.Count; i++)
+        // A pair that no longer touches ends; the events go out once the pairs are gathered.
+        var ended = _walkedEnded;
+        ended.Clear();
+        foreach (var t in _touchesBefore)
         {
-            var t = now[i];
-            if (t.Began)
-            {
-                var begin = t.Trigger ? Kind.TriggerBegin : Kind.CollisionBegin;
-                Send(t.A, t.B, begin);
-                Send(t.B, t.A, begin);
-            }
-            var stay = t.Trigger ? Kind.TriggerStay : Kind.CollisionStay;
-            Send(t.A, t.B, stay);
-            Send(t.B, t.A, stay);
-        }
-        var before = _touchesBefore;
-        for (int i = 0; i < before.Count; i++)
-        {
-            var t = before[i];
             if (_pairStamp.TryGetValue(t.Key, out int last) && last == stamp) continue;
             _pairStamp.Remove(t.Key);
-            if (!t.Trigger) continue;
-            Send(t.A, t.B, Kind.TriggerEnd);
-            Send(t.B, t.A, Kind.TriggerEnd);
+            ended.Add(t);
         }
+        SendTouches(_touches, ended);
     }
 
     /// <summary>The contact pass as it was, two maps rebuilt every step (kept to measure against).</summary>
