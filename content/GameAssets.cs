@@ -18,16 +18,20 @@ public sealed class GameAssets
     public double FontMs { get; }
     public double TotalMs { get; }
 
-    private GameAssets(ArtBook art, SoundBank sounds, GameFont font, GameFont small, double artMs, double soundMs, double fontMs, double totalMs)
+    private GameAssets(ArtBook art, SoundBank sounds, GameFont font, GameFont small, double artMs, double soundMs, double fontMs, double totalMs,
+                       TaskCompletionSource? rest = null)
     {
         Art = art; Sounds = sounds; Font = font; SmallFont = small;
         ArtMs = artMs; SoundMs = soundMs; FontMs = fontMs; TotalMs = totalMs;
+        _rest = rest;
     }
 
     private static readonly object Gate = new();
     private static GameAssets? _shared;
-    private readonly TaskCompletionSource _rest = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    // What the sounds held back for the first frame wait for.
+    private readonly TaskCompletionSource? _rest;
     private Task? _restOfArt;
+    private readonly object _finishing = new();
 
     /// <summary>The assets of this process; the first call builds them (art, sound and font side by side).</summary>
     public static GameAssets Get()
@@ -46,18 +50,16 @@ public sealed class GameAssets
     /// </summary>
     public static GameAssets GetForFirstFrame() => Get(forFirstFrame: true);
 
-    /// <summary>Paints and synthesises the rest alongside the game; <see cref="ArtComplete"/> says when the art is done.</summary>
+    /// <summary>Paints and synthesises the rest alongside the game; the book says when the art is complete.</summary>
     public void FinishInBackground()
     {
-        lock (_rest)
+        lock (_finishing)
         {
             if (_restOfArt != null) return;
             _restOfArt = Task.Run(Art.PaintAll);
-            _rest.TrySetResult();
+            _rest?.TrySetResult();
         }
     }
-
-    public bool ArtComplete => Art.IsComplete;
 
     private static GameAssets Get(bool forFirstFrame)
     {
@@ -96,9 +98,7 @@ public sealed class GameAssets
             ? Task.FromResult(Timed(() => SoundBank.Start(restAfter: rest.Task, firstAfter: rest.Task), out soundMs))
             : Task.Run(() => { var w = Stopwatch.StartNew(); var s = SoundBank.Build(); soundMs = w.Elapsed.TotalMilliseconds; return s; });
         Task.WaitAll(art, sound, font);
-        var assets = new GameAssets(book, sound.Result, font.Result.Item1, font.Result.Item2, artMs, soundMs, fontMs, total.Elapsed.TotalMilliseconds);
-        assets._rest.Task.ContinueWith(_ => rest.TrySetResult(), TaskScheduler.Default);
-        return assets;
+        return new GameAssets(book, sound.Result, font.Result.Item1, font.Result.Item2, artMs, soundMs, fontMs, total.Elapsed.TotalMilliseconds, rest);
     }
 
     /// <summary>The same sounds and fonts with another art book: to see what a scene asks of a book.</summary>

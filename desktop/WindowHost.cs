@@ -118,7 +118,7 @@ public static class WindowHost
 
             bool onMenu = rt.ActiveSceneName == GameSetup.MenuName;
             // Made once the art is complete (after the first frame), so the window shows at once; the painted picture stands in till then.
-            if (!allUploaded && assets.ArtComplete)
+            if (!allUploaded && assets.Art.IsComplete)
             {
                 renderer.Preload(assets.Art.All.Values);
                 allUploaded = true;
