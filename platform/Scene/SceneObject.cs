@@ -44,17 +44,12 @@ public sealed class SceneObject
     {
         get
         {
-            if (_contactListenersOf == _behaviours.Count) return _contactListeners;
-            int n = 0;
-            for (int i = 0; i < _behaviours.Count; i++)
-                if ((HookTable.Of(_behaviours[i].GetType()) & Hooks.Contacts) != 0) n++;
-            var listeners = new Behaviour[n];
-            n = 0;
-            for (int i = 0; i < _behaviours.Count; i++)
-                if ((HookTable.Of(_behaviours[i].GetType()) & Hooks.Contacts) != 0) listeners[n++] = _behaviours[i];
-            _contactListeners = listeners;
-            _contactListenersOf = _behaviours.Count;
-            return listeners;
+            if (_contactListenersOf != _behaviours.Count)
+            {
+                _contactListeners = _behaviours.Where(b => (HookTable.Of(b.GetType()) & Hooks.Contacts) != 0).ToArray();
+                _contactListenersOf = _behaviours.Count;
+            }
+            return _contactListeners;
         }
     }
 
