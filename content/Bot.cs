@@ -255,7 +255,7 @@ public sealed class Bot : IInputFeed
         if (inVault)
         {
             // In the vault: the upgrade, a heal, then home through the pad.
-            if (w != null && money >= 7000 && !w.punched[w.currentWeapon] && rt.FindFirst<PackAPunch>() is { } up && Reach(up.Object)) return (up.Object, "punch");
+            if (w != null && money >= Prices.Upgrade && !w.punched[w.currentWeapon] && rt.FindFirst<PackAPunch>() is { } up && Reach(up.Object)) return (up.Object, "punch");
             if (player.health < 70f && money >= 1200)
                 foreach (var m in rt.FindAll<Perks>()) if (m.perkName == "Medic" && Reach(m.Object)) return (m.Object, "perk");
             _visitedVault = true;
@@ -291,12 +291,12 @@ public sealed class Bot : IInputFeed
         foreach (var d in doors.Skip(1)) yield return (d.Object, "door", d.price + 200);
         if (!player.jugger && Machine("Strength") is { } strength) yield return (strength.Object, "perk", strength.cost + 200);
         var pad = rt.FindAll<Teleporter>().FirstOrDefault(t => t.needsPower);
-        if (pad != null && (!_visitedVault || (player.money >= 7200 && !w.punched[w.currentWeapon])))
+        if (pad != null && (!_visitedVault || (player.money >= Prices.Upgrade + 200 && !w.punched[w.currentWeapon])))
         {
             if (!player.power && rt.FindFirst<Power>() is { } sw) yield return (sw.Object, "power", 0);
-            else yield return (pad.Object, "teleporter", _visitedVault ? 7200 : 0);
+            else yield return (pad.Object, "teleporter", _visitedVault ? Prices.Upgrade + 200 : 0);
         }
-        if (rt.Clock.Time >= _nextBoxAt && rt.FindFirst<MagicBox>() is { } box) yield return (box.Object, "magic", 950 + 300);
+        if (rt.Clock.Time >= _nextBoxAt && rt.FindFirst<MagicBox>() is { } box) yield return (box.Object, "magic", Prices.Box + 300);
         if (!w.XtraGun && Machine("XtraGun") is { } xtra) yield return (xtra.Object, "perk", xtra.cost + 200);
         if (rt.FindFirst<Game.Button>() is { pushed: false } trap) yield return (trap.Object, "button", 9000);
     }
@@ -307,20 +307,13 @@ public sealed class Bot : IInputFeed
         "window" => goal.Get<Game.Window>() is { Health: < 100f },
         "shop" => goal.Get<WeaponShop>() is { } s && player.money >= s.price && player.weapons?.weaponID[player.weapons.currentWeapon] != s.weaponID,
         "door" => goal.Get<Door>() is { } d && player.money >= d.price,
-        "perk" => goal.Get<Perks>() is { } p && player.money >= p.cost && p.perkName switch
-        {
-            "AngelRevive" => !player.quickRevive && p.works,
-            "Strength" => !player.jugger,
-            "XtraGun" => !(player.weapons?.XtraGun ?? true),
-            "Medic" => player.health < 100f,
-            _ => false,
-        },
+        "perk" => goal.Get<Perks>() is { } p && p.WouldSell(player),
         // Opened, it waits for the take; the second press takes the weapon.
-        "magic" => goal.Get<MagicBox>() is { } m && (m.active || player.money >= 950),
-        "punch" => player.weapons is { } w && !w.punched[w.currentWeapon] && player.money >= 7000,
+        "magic" => goal.Get<MagicBox>() is { } m && (m.active || player.money >= Prices.Box),
+        "punch" => player.weapons is { } w && !w.punched[w.currentWeapon] && player.money >= Prices.Upgrade,
         "power" => !player.power,
         "teleporter" => true,
-        "button" => goal.Get<Game.Button>() is { pushed: false } && player.money >= 6000,
+        "button" => goal.Get<Game.Button>() is { pushed: false } && player.money >= Prices.Trap,
         _ => false,
     };
 

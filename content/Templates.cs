@@ -83,7 +83,12 @@ public sealed class Templates
                 new AnimTrack(TrackProperty.PositionY, (0f, 0f), (1f, 1.2f)),
                 new AnimTrack(TrackProperty.Alpha, (0f, 0f), (0.2f, 1f), (0.7f, 1f), (1f, 0f)));
         });
-        Feathers = new Template("Feathers", o => Sprite(o, "Feather", BulletOrder + 1));
+        Feathers = new Template("Feathers", o =>
+        {
+            Sprite(o, "Feather", BulletOrder + 1);
+            // The egg bursts with a puff, as a blast booms.
+            Sound(o, "Feathers");
+        });
         Explosion = MakeExplosion("Explosion", 2.6f, 1f);
         SmallExplosion = MakeExplosion("SmallExplosion", 1.5f, 0.6f);
         Zombie = MakeZombie();

@@ -68,21 +68,13 @@ public sealed class SoundBank
         new("ShotGrenade", Kind.Effect, WeaponSounds.ShotGrenade),
         new("ShotPlasma", Kind.Effect, WeaponSounds.ShotPlasma, -1),
         new("Explosion", Kind.Effect, WeaponSounds.Explosion),
-        new("DryFire", Kind.Effect, WeaponSounds.DryFire, -4),
 
-        new("ZombieHit", Kind.Effect, WorldSounds.ZombieHit),
-        new("ZombieDie", Kind.Effect, WorldSounds.ZombieDie),
-        new("WindowHit", Kind.Effect, WorldSounds.WindowHit),
-        new("WindowBreak", Kind.Effect, WorldSounds.WindowBreak),
         new("Feathers", Kind.Effect, WorldSounds.Feathers, -3),
         new("PowerOn", Kind.Effect, WorldSounds.PowerOn),
-        new("DoorOpen", Kind.Effect, WorldSounds.DoorOpen),
-        new("Denied", Kind.Effect, WorldSounds.Denied, -3),
 
         new("Click", Kind.Effect, UiSounds.Click, -5),
         new("Play", Kind.Effect, UiSounds.Play),
         new("Pause", Kind.Effect, UiSounds.Pause, -4),
-        new("Countdown", Kind.Effect, UiSounds.Countdown, -4),
     };
 
     /// <summary>The costliest effects, started before everything else so none is left running alone at the end.</summary>

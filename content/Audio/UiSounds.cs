@@ -40,13 +40,4 @@ internal static class UiSounds
         t.Put(y, 0.08, Kit.Blip(t, 0.2, Wave.Triangle, Hz("E5"), 0.07), 0.6f);
         return Filter.LowPass1(y, t.Rate, 4000);
     }
-
-    /// <summary>A clock tick: a small wood block struck.</summary>
-    public static float[] Countdown(Take t)
-    {
-        var y = t.Silence(0.12);
-        t.Put(y, 0, Kit.Strike(t, 0.1, 0.0008, 8000, (1250, 0.025, 1.0), (2700, 0.014, 0.5), (4200, 0.008, 0.3)), 1.0f);
-        t.Put(y, 0, Kit.Blip(t, 0.05, Wave.Sine, 1000, 0.012, 0.0005), 0.3f);
-        return y;
-    }
 }

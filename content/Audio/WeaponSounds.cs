@@ -173,13 +173,4 @@ internal static class WeaponSounds
         y = Fx.Room(y, t.Rate, 0.85, 0.6, 0.25, 0.8);
         return Fx.Limit(Buf.Mul(y, 2.5f / Buf.Peak(y)), t.Rate, 1, 0.002, 0.15);
     }
-
-    /// <summary>An empty chamber: the hammer falls on nothing, a dry little click.</summary>
-    public static float[] DryFire(Take t)
-    {
-        var y = t.Silence(0.15);
-        t.Put(y, 0, Kit.Strike(t, 0.06, 0.0005, 9000, Kit.Modes(3300, 0.012, Kit.MetalRatios)), 1.0f);
-        t.Put(y, 0.028, Kit.Strike(t, 0.05, 0.0004, 7000, Kit.Modes(2500, 0.008, Kit.MetalRatios)), 0.45f);
-        return y;
-    }
 }

@@ -1,3 +1,4 @@
+using Prices = Holdout.Game.Prices;
 using static Holdout.Content.Maps.MapCell;
 using static Holdout.Content.Maps.MapFootprint;
 
@@ -27,9 +28,6 @@ public static class MapSchema
     /// <summary>Weapon identifiers run from the starting pistol (0) to the last one the box can offer.</summary>
     public const int LastWeaponId = 19;
 
-    /// <summary>Amounts the game charges whatever the map says; the map may only repeat them.</summary>
-    public const int BoxPrice = 950, UpgradePrice = 7000, TrapPrice = 6000;
-
     private static readonly MapCell[] Ground = [Floor, Outside];
 
     /// <summary>Every object kind, in the order the format documents them.</summary>
@@ -55,17 +53,17 @@ public static class MapSchema
         K("wallweapon", "wall weapon", Free, [Floor, Wall], null, "a fixed weapon at a fixed price",
             Int("weaponID", 0, LastWeaponId), Money("price")),
         K("box", "random box", Free, Ground, null, "offers a random weapon",
-            Fixed("price", BoxPrice), Refs("locations", "marker")),
+            Fixed("price", Prices.Box), Refs("locations", "marker")),
         K("perk", "perk machine", Free, Ground, null, "sells a perk; its name is shown in the prompt",
             Choice("perkName", null, [.. PerkNames]), Money("cost"), Bool("works", true)),
         K("upgrade", "upgrade machine", Free, Ground, null, "upgrades the weapon in hand",
-            Fixed("price", UpgradePrice)),
+            Fixed("price", Prices.Upgrade)),
         K("power", "power switch", Free, Ground, null, "switches the power on for powered teleporters"),
         K("teleporter", "teleporter", Free, Ground, null, "moves the player to its target",
             Ref("target", true, "marker", "teleporter"), Bool("needsPower", false), Money("money", 0),
             Ref("cover", false, "cover")),
         K("trap", "trap button", Free, Ground, null, "runs a laser between two points for a while",
-            Fixed("price", TrapPrice), Float("time", null, 0.1, 600), Point("laserFrom"), Point("laserTo")),
+            Fixed("price", Prices.Trap), Float("time", null, 0.1, 600), Point("laserFrom"), Point("laserTo")),
     ];
 
     private static readonly Dictionary<string, MapKind> ByName = Kinds.ToDictionary(k => k.Name, StringComparer.Ordinal);

@@ -29,12 +29,14 @@ public static class FlowPanels
         // The pause button sits with the in-game controls, so it hides whenever they do.
         var pause = Ui.Button(hud.ButtonPanel, "PauseButton", "", gm.Pause, Ui.TopRight, new Vector2(-Hud.Margin, 14), new Vector2(48, 48), art.Get("ActionButton"), shortcut: "pause");
         pause.Round = true;
+        pause.Object.Add<AudioSource>(a => { a.Clip = assets.Sounds.Get("Pause"); a.Volume = 0.7f; });
         Ui.Image(pause.Object, "Icon", art.Get("IconPause"), Ui.Center, Vector2.Zero, new Vector2(30, 30));
 
         var pausePanel = BuildPause(root, art, gm);
         var (adPanel, bar) = BuildOffer(root, art, ads);
         var (gameOver, kills, round) = BuildGameOver(root, art, gm, ads);
         BuildHouseAd(rt, art);
+        Ui.Clicks(root, assets.Sounds.Get("Click"));
 
         gm.pauseMenu = pausePanel;
         gm.buttonPanel = hud.ButtonPanel;

@@ -57,7 +57,7 @@ internal sealed class Interactables
         d.spawners = o.Refs("spawners").Select(n => _named[n]).ToArray();
     });
 
-    private AnimOverrides PoseFor(WeaponSpec w) => _poses[PlayerRig.PoseOf(w)];
+    private AnimOverrides PoseFor(WeaponSpec w) => _poses[(int)w.Hold];
 
     private void WallWeapon(MapObject o)
     {
@@ -106,10 +106,13 @@ internal sealed class Interactables
             m.reloadTime = all.Select(w => w.Reload).ToArray();
             m.bullet = all.Select(w => (Template?)_templates.Bullet(w)).ToArray();
             m.shootAnim = all.Select(w => w.ShootAnim).ToArray();
-            // Entry 0 is the rifle hold most of the box's weapons share; 1 to 4 the launchers on the shoulder.
-            m.overriders = new AnimOverrides?[] { _poses[1], _poses[2], _poses[2], _poses[2], _poses[2] };
+            // The box holds by sets of its own: set 0, at the hip, for every weapon but the four launchers;
+            // sets 1 to 4, on the shoulder, for those.
+            var hip = _poses[(int)WeaponHold.Hip];
+            var shoulder = _poses[(int)WeaponHold.Shoulder];
+            m.overriders = new AnimOverrides?[] { hip, shoulder, shoulder, shoulder, shoulder };
         });
-        Glow(box, p => p.money >= MapSchema.BoxPrice || box.Get<MagicBox>()!.active, 2.4f);
+        Glow(box, p => p.money >= Prices.Box || box.Get<MagicBox>()!.active, 2.4f);
     }
 
     private void Upgrade(MapObject o)
@@ -126,7 +129,7 @@ internal sealed class Interactables
             p.reloadTime = up.Select(w => w.Reload).ToArray();
             p.bullet = up.Select(w => (Template?)_templates.Bullet(w, upgraded: true)).ToArray();
         });
-        Glow(m, p => p.money >= MapSchema.UpgradePrice && p.weapons is { } s && !s.punched[s.currentWeapon], 2.4f);
+        Glow(m, p => p.money >= Prices.Upgrade && p.weapons is { } s && !s.punched[s.currentWeapon], 2.4f);
     }
 
     private void Perk(MapObject o)
@@ -141,17 +144,9 @@ internal sealed class Interactables
         if (!works) m.Get<SpriteRenderer>()!.Sprite = off;
         m.Add<Perks>(p => { p.perkName = name; p.cost = o.Int("cost"); p.works = works; p.onService = on; p.outOfService = off; });
         var perk = m.Get<Perks>()!;
-        Glow(m, p => perk.works && p.money >= perk.cost && !Owns(p, name), 2f);
+        // Lit when a press would sell; a machine out of service stays dark, whatever it would do.
+        Glow(m, p => perk.works && perk.WouldSell(p), 2f);
     }
-
-    private static bool Owns(Player p, string perk) => perk switch
-    {
-        "Strength" => p.jugger,
-        "XtraGun" => p.weapons?.XtraGun ?? false,
-        "AngelRevive" => p.quickRevive,
-        "Medic" => p.health >= 100f,
-        _ => true,
-    };
 
     private void PowerSwitch(MapObject o)
     {
@@ -222,7 +217,7 @@ internal sealed class Interactables
             b.laserTrap = beam;
         });
         var trap = button.Get<Game.Button>()!;
-        Glow(button, pl => !trap.pushed && pl.money >= MapSchema.TrapPrice, 1.4f);
+        Glow(button, pl => !trap.pushed && pl.money >= Prices.Trap, 1.4f);
     }
 
     private SceneObject Place(MapObject o, string sprite, int order = Fixture)

@@ -48,9 +48,11 @@ public static class MenuScene
         gm.TutorialPanel = tutorial;
 
         var comfort = ComfortPanel.Build(canvas, art, rt, main);
-        BuildMain(main, art, gm, ComfortPanel.Opener(comfort, main));
+        var play = BuildMain(main, art, gm, ComfortPanel.Opener(comfort, main));
         BuildTutorial(tutorial, art, assets.Font, gm);
         tutorial.SetActive(false);
+        // PLAY sounds through the game manager's own source.
+        Ui.Clicks(canvas, assets.Sounds.Get("Click"), except: play);
     }
 
     // The shade reaches well past the reference screen, so a window of any shape is covered.
@@ -59,7 +61,7 @@ public static class MenuScene
     /// <summary>One dark pixel, scaled over the whole screen.</summary>
     private static Sprite Shade(string name, byte alpha) => new(name, 1, 1, new byte[] { 6, 8, 10, alpha }, pixelsPerUnit: 1f);
 
-    private static void BuildMain(SceneObject main, ArtBook art, GameManager gm, Action openSettings)
+    private static Button BuildMain(SceneObject main, ArtBook art, GameManager gm, Action openSettings)
     {
         Ui.Label(main, "Title", "HOLDOUT", Ui.Top, new Vector2(0, 76), new Vector2(900, 150), 150f, Title);
         Ui.Label(main, "Tagline", "BOARD THE WINDOWS. HOLD THE LINE.", Ui.Top, new Vector2(0, 210), new Vector2(900, 40), 30f, Subtle);
@@ -91,6 +93,7 @@ public static class MenuScene
 
         Ui.Label(main, "Hint", "WASD move  ·  mouse aim and fire  ·  E buy  ·  R reload  ·  Q switch  ·  Esc pause",
                  Ui.Bottom, new Vector2(0, -28), new Vector2(1200, 30), 22f, Dim, pivot: new Vector2(0.5f, 1));
+        return play;
     }
 
     // ---- the tutorial ----
@@ -147,7 +150,7 @@ public static class MenuScene
             "A chalk outline on a wall sells that weapon:\n" +
             "stand at it and press E to buy it, with a full\n" +
             "load of ammo.\n\n" +
-            "The box in the yard costs $950 and draws a\n" +
+            $"The box in the yard costs ${Prices.Box} and draws a\n" +
             "weapon you do not carry. Take it within\n" +
             "7 seconds or the box keeps it.",
             "ChalkWeapon2", "RandomBoxOpen"),

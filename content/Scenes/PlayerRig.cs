@@ -80,7 +80,7 @@ public static class PlayerRig
             s.punched = new bool[3];
             s.weaponspr = new Sprite?[] { null, art.Get(pistol.Sprite), null };
             s.shootAnim = new[] { false, pistol.ShootAnim, false };
-            s.overriders = new AnimOverrides?[] { null, overrides[PoseOf(pistol)], null };
+            s.overriders = new AnimOverrides?[] { null, overrides[(int)pistol.Hold], null };
         });
         var player = p.Add<Player>(pl =>
         {
@@ -120,9 +120,7 @@ public static class PlayerRig
     /// <summary>How far from the player's centre an interactable is within reach.</summary>
     public const float ZoneRadius = 1.1f;
 
-    /// <summary>How a weapon is held: one hand, at the hip, or at the shoulder.</summary>
-    public static int PoseOf(WeaponSpec w) => w.AnimSet > 0 ? 2 : w.Id is 0 or 1 or 8 or 6 ? 0 : 1;
-
+    /// <summary>The player's pose for each hold, in the order of <see cref="WeaponHold"/>.</summary>
     public static AnimOverrides[] PoseOverrides(Art.ArtBook art)
     {
         string[] sprites = { "Player", "PlayerRifle", "PlayerHeavy" };

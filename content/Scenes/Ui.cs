@@ -45,6 +45,16 @@ public static class Ui
         return Place(b, anchor, position, size, pivot);
     }
 
+    /// <summary>Every button under <paramref name="root"/> without a sound of its own clicks when pressed.</summary>
+    public static void Clicks(SceneObject root, AudioClip click, Button? except = null)
+    {
+        foreach (var b in root.GetAllInChildren<Button>())
+            if (b != except && b.Get<AudioSource>() == null)
+                b.Object.Add<AudioSource>(a => { a.Clip = click; a.Volume = ClickVolume; });
+    }
+
+    private const float ClickVolume = 0.7f;
+
     public static Image Image(SceneObject parent, string name, Sprite? sprite, Vector2 anchor, Vector2 position, Vector2 size,
                               Vector2? pivot = null)
     {

@@ -22,9 +22,6 @@ public class CircleOverlap : Behaviour
     public Power? power;
     public PackAPunch? punch;
 
-    private const int TrapPrice = 6000;
-    private const int UpgradePrice = 7000;
-    private const int BoxPrice = 950;
     // Long enough for the opened door to be gone from the scene before the grid is scanned.
     private const float RescanDelay = 1f;
 
@@ -56,7 +53,7 @@ public class CircleOverlap : Behaviour
         {
             button = b;
             touchingCircle = "button";
-            if (!b.pushed) Show(Prompt("Activate trap", null, TrapPrice));
+            if (!b.pushed) Show(Prompt("Activate trap", null, Prices.Trap));
         }
         if (o.Get<Door>() is { } d)
         {
@@ -74,19 +71,19 @@ public class CircleOverlap : Behaviour
         {
             magic = m;
             touchingCircle = "magic";
-            Show(m.active ? Prompt("Take ", m.weaponNameActive, -1) : Prompt("Activate RandomBox", null, BoxPrice));
+            Show(m.active ? Prompt("Take ", m.weaponNameActive, null) : Prompt("Activate RandomBox", null, Prices.Box));
         }
         if (o.Get<PackAPunch>() is { } pp)
         {
             punch = pp;
             touchingCircle = "punch";
-            Show(Prompt("Upgrade Weapon", null, UpgradePrice));
+            Show(Prompt("Upgrade Weapon", null, Prices.Upgrade));
         }
         if (o.Get<Perks>() is { } pk)
         {
             perk = pk;
             touchingCircle = "perk";
-            if (!Owns(pk)) Show(pk.works ? Prompt("Use ", o.Name, pk.cost) : "Out of Service");
+            if (player == null || !pk.Owns(player)) Show(pk.works ? Prompt("Use ", o.Name, pk.cost) : "Out of Service");
         }
     }
 
@@ -114,7 +111,7 @@ public class CircleOverlap : Behaviour
                 break;
             case "button":
                 if (!Live(button) || button!.pushed) return;
-                if (!player.SpendMoney(TrapPrice)) return;
+                if (!player.SpendMoney(Prices.Trap)) return;
                 HideButton();
                 button.StartRoutine(button.PushRoutine());
                 break;
@@ -122,7 +119,7 @@ public class CircleOverlap : Behaviour
             {
                 var weapons = player.weapons;
                 if (!Live(punch) || weapons == null || weapons.punched[weapons.currentWeapon]) return;
-                if (player.SpendMoney(UpgradePrice)) punch!.UpgradeWeapon(player);
+                if (player.SpendMoney(Prices.Upgrade)) punch!.UpgradeWeapon(player);
                 break;
             }
             case "window":
@@ -147,7 +144,7 @@ public class CircleOverlap : Behaviour
             case "magic":
                 if (!Live(magic)) return;
                 if (magic!.active) magic.TakeWeapon(player);
-                else if (player.SpendMoney(BoxPrice)) magic.BuyRandom(player);
+                else if (player.SpendMoney(Prices.Box)) magic.BuyRandom(player);
                 break;
             case "power":
                 if (!Live(power)) return;
@@ -162,10 +159,10 @@ public class CircleOverlap : Behaviour
     {
         var p = player!;
         int moneyBefore = p.money;
-        bool ownedBefore = Owns(machine);
+        bool ownedBefore = machine.Owns(p);
         machine.GetPerk(p);
         // A free perk takes no money, so the perk itself tells too; a heal leaves no machine behind.
-        return p.money < moneyBefore || (!ownedBefore && Owns(machine)) || !machine.Object.IsLive;
+        return p.money < moneyBefore || (!ownedBefore && machine.Owns(p)) || !machine.Object.IsLive;
     }
 
     private void Teleport(Teleporter t)
@@ -191,16 +188,6 @@ public class CircleOverlap : Behaviour
         PathService.Of(Runtime).Rescan();
     }
 
-    /// <summary>Whether the player already holds the machine's perk; a name the game does not know counts as held.</summary>
-    private bool Owns(Perks machine) => machine.perkName switch
-    {
-        "Strength" => player is { jugger: true },
-        "XtraGun" => player?.weapons is { XtraGun: true },
-        "AngelRevive" => player is { quickRevive: true },
-        "Medic" => false,
-        _ => true,
-    };
-
     private static bool IsInteractable(SceneObject o) =>
         o.Get<Power>() != null || o.Get<Window>() != null || o.Get<WeaponShop>() != null || o.Get<Button>() != null
         || o.Get<Door>() != null || o.Get<Teleporter>() != null || o.Get<MagicBox>() != null
@@ -218,16 +205,16 @@ public class CircleOverlap : Behaviour
     // The prompt is asked for at every physics step the player stands in the zone: it is put
     // together again only when its words or its price change.
     private string? _promptHead, _promptName, _prompt;
-    private int _promptPrice;
+    private int? _promptPrice;
 
-    /// <summary>head + name, then " $" and the price when there is one (a price below zero is none).</summary>
-    private string Prompt(string head, string? name, int price)
+    /// <summary>head + name, then " $" and the price when there is one.</summary>
+    private string Prompt(string head, string? name, int? price)
     {
         if (_prompt != null && ReferenceEquals(head, _promptHead) && string.Equals(name, _promptName, StringComparison.Ordinal) && price == _promptPrice)
             return _prompt;
         _promptHead = head;
         _promptName = name;
         _promptPrice = price;
-        return _prompt = head + name + (price >= 0 ? " $" + Digits(price) : "");
+        return _prompt = head + name + (price is { } p ? " $" + Digits(p) : "");
     }
 }

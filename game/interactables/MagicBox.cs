@@ -1,5 +1,6 @@
 using System.Collections;
 using Holdout.Platform;
+using static Holdout.Game.Table;
 
 namespace Holdout.Game;
 
@@ -48,7 +49,7 @@ public class MagicBox : Behaviour
         active = true;
         weaponNameActive = Row(weaponName, n) ?? "";
         player.audioManager?.Play("Magic");
-        ShowOwn(opened);
+        this.ShowOwn(opened);
         if (childAnim != null)
         {
             var r = childAnim.Get<SpriteRenderer>();
@@ -66,7 +67,7 @@ public class MagicBox : Behaviour
         if (!active) yield break;
         player.audioManager?.Play("CloseBox");
         active = false;
-        ShowOwn(closed);
+        this.ShowOwn(closed);
         childAnim?.SetActive(false);
         closeRoutine = null;
     }
@@ -79,7 +80,7 @@ public class MagicBox : Behaviour
         player.BuyWeapon(Row(weaponName, n) ?? "", 0, n, Row(maxAmmo, n), Row(chamberCap, n), Row(fireRate, n),
                          Row(reloadTime, n), Row(bullet, n), Row(spr, n), GetAnimController(n), Row(shootAnim, n));
         active = false;
-        ShowOwn(closed);
+        this.ShowOwn(closed);
         childAnim?.SetActive(false);
         // Taken in time: the close routine must not ring "CloseBox" later. Its handle stays.
         if (closeRoutine != null) StopRoutine(closeRoutine);
@@ -94,13 +95,4 @@ public class MagicBox : Behaviour
         19 => Row(overriders, 4),
         _ => Row(overriders, 0),
     };
-
-    private void ShowOwn(Sprite? sprite)
-    {
-        var r = Get<SpriteRenderer>();
-        if (r != null) r.Sprite = sprite;
-    }
-
-    // A table too short for an identifier is a scene fault; it reads as empty rather than stopping the game.
-    private static T? Row<T>(T[]? table, int n) => table != null && (uint)n < (uint)table.Length ? table[n] : default;
 }

@@ -1,4 +1,5 @@
 using Holdout.Platform;
+using static Holdout.Game.Table;
 
 namespace Holdout.Game;
 
@@ -27,7 +28,4 @@ public class PackAPunch : Behaviour
         player.UpgradeWeapon(Row(weaponName, id) ?? "", Row(maxAmmo, id), Row(chamberCap, id), Row(fireRate, id),
                              Row(reloadTime, id), Row(bullet, id), Row(spr, id));
     }
-
-    // A table too short for an identifier is a scene fault; it reads as empty rather than stopping the game.
-    private static T? Row<T>(T[]? table, int n) => table != null && (uint)n < (uint)table.Length ? table[n] : default;
 }

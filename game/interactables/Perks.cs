@@ -14,35 +14,58 @@ public class Perks : Behaviour
     // Children of the player's perk icons.
     private const int ReviveIcon = 0, StrengthIcon = 1, XtraGunIcon = 2;
 
+    /// <summary>
+    /// Whether the player holds this machine's perk, as its prompt sees it: a heal is never held (its
+    /// prompt always shows), and a name the game does not know always is (it never shows).
+    /// </summary>
+    public bool Owns(Player player) => perkName switch
+    {
+        "Strength" => player.jugger,
+        "XtraGun" => player.weapons is { XtraGun: true },
+        "AngelRevive" => player.quickRevive,
+        "Medic" => false,
+        _ => true,
+    };
+
+    /// <summary>Whether a press now would sell: the player lacks the perk, the machine may sell it, and he can pay.</summary>
+    public bool WouldSell(Player player)
+    {
+        bool may = perkName switch
+        {
+            "Strength" => !player.jugger,
+            "XtraGun" => player.weapons is { XtraGun: false },
+            "AngelRevive" => !player.quickRevive && works,
+            "Medic" => player.health < 100f,
+            _ => false,
+        };
+        return may && player.money >= cost;
+    }
+
     /// <summary>Sells the perk if the player may have it and can pay; otherwise nothing, and nothing is charged.</summary>
     public void GetPerk(Player player)
     {
-        // Each condition is tested before the money: a refused sale costs nothing.
+        // Every condition is tested before the money: a refused sale costs nothing.
+        if (!WouldSell(player) || !player.SpendMoney(cost)) return;
         switch (perkName)
         {
             case "Strength":
-                if (player.jugger || !player.SpendMoney(cost)) return;
                 player.jugger = true;
                 ShowIcon(player, StrengthIcon);
                 player.audioManager?.Play("Drink");
                 break;
             case "XtraGun":
-                var weapons = player.weapons;
-                if (weapons == null || weapons.XtraGun || !player.SpendMoney(cost)) return;
-                weapons.XtraGun = true;
+                player.weapons!.XtraGun = true;
                 ShowIcon(player, XtraGunIcon);
                 player.audioManager?.Play("Drink");
                 break;
             case "AngelRevive":
-                if (player.quickRevive || !works || !player.SpendMoney(cost)) return;
                 player.quickRevive = true;
                 ShowIcon(player, ReviveIcon);
                 player.audioManager?.Play("Drink");
-                ShowOwn(outOfService);
+                this.ShowOwn(outOfService);
                 works = false;
                 break;
             case "Medic":
-                if (!(player.health < 100f) || !player.SpendMoney(cost)) return;
                 player.GainHealth(100f - player.health);
                 // One heal per machine.
                 Destroy(Object);
@@ -55,18 +78,12 @@ public class Perks : Behaviour
     public void RestoreService()
     {
         works = true;
-        ShowOwn(onService);
+        this.ShowOwn(onService);
     }
 
     private static void ShowIcon(Player player, int icon)
     {
         var icons = player.perks;
         if (icons != null && icon < icons.ChildCount) icons.GetChild(icon).SetActive(true);
-    }
-
-    private void ShowOwn(Sprite? sprite)
-    {
-        var r = Get<SpriteRenderer>();
-        if (r != null) r.Sprite = sprite;
     }
 }

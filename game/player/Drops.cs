@@ -14,7 +14,6 @@ public class Drops : Behaviour
     private bool taken;
 
     public int Kind => drop;
-    public bool Taken => taken;
 
     protected override void OnStart()
     {

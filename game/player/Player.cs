@@ -40,8 +40,6 @@ public class Player : Behaviour
     private const float RegenDelay = 5f;
     private const float RegenStep = 0.1f;
 
-    internal float RestoreAlarm => restoreAlarm;
-
     protected override void OnStart()
     {
         audioManager = FindFirst<AudioManager>();
@@ -286,7 +284,7 @@ public class Player : Behaviour
         money -= amount;
         weapons?.control?.UpdateMoney(-amount);
         // The weapon box plays its own sound for its price.
-        if (amount != 950) audioManager?.Play("CaChing");
+        if (amount != Prices.Box) audioManager?.Play("CaChing");
         return true;
     }
 

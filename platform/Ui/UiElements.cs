@@ -105,7 +105,7 @@ public sealed class Panel : UiElement
 
 /// <summary>
 /// Runs its action when pressed: by the pointer, or by the shortcut it stands for (action, reload,
-/// pause…), and only while it is shown.
+/// pause…), and only while it is shown. A button that carries an audio source plays it as it is pressed.
 /// </summary>
 public sealed class Button : UiElement
 {
@@ -132,6 +132,7 @@ public sealed class Button : UiElement
         if (!Visible || !Interactable) return false;
         PressCount++;
         Object.Runtime?.Pressed?.Invoke(this);
+        Get<AudioSource>()?.Play();
         try { OnClick?.Invoke(); }
         catch (Exception e) { Runtime.ReportError($"button '{Object.Name}'", e); }
         return true;

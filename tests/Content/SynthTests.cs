@@ -18,9 +18,9 @@ public class SynthTests : IClassFixture<SoundBankFixture>
         "Zombie1", "Zombie2", "Zombie3", "Hurt", "Die", "Hallelujah", "Jump",
         "CaChing", "SwitchGun", "Reload", "PickUp", "Hammer", "Teleporter", "Magic", "CloseBox", "Drink", "Heal",
         "ShotPlain", "ShotHeavy", "ShotSpread", "ShotPiercing", "ShotIce", "ShotEgg", "ShotMissile", "ShotGrenade",
-        "ShotPlasma", "Explosion", "DryFire",
-        "ZombieHit", "ZombieDie", "WindowHit", "WindowBreak", "Feathers", "PowerOn", "DoorOpen", "Denied",
-        "Click", "Play", "Pause", "Countdown",
+        "ShotPlasma", "Explosion",
+        "Feathers", "PowerOn",
+        "Click", "Play", "Pause",
     };
 
     const string LaserHum = "LaserKill";
@@ -184,10 +184,8 @@ public class SynthTests : IClassFixture<SoundBankFixture>
 
     [Theory]
     [InlineData("Hammer", 2, 3)]     // a repair: two or three knocks, not one thud
-    [InlineData("WindowHit", 1, 1)]  // a board torn off: one crack, never a hammer's rhythm
     [InlineData("Jump", 2, 2)]       // the take-off, then the landing
     [InlineData("Drink", 3, 3)]      // three gulps
-    [InlineData("Denied", 2, 2)]     // the double buzz
     [InlineData("SwitchGun", 2, 2)]  // click, clack
     public void Sound_made_of_separate_blows_has_each_one_distinct(string name, int fewest, int most)
     {
