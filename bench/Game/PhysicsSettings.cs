@@ -14,7 +14,7 @@ public static class PhysicsSettings
         s.VelocityIterations = 8;
         s.PositionIterations = 3;
         s.FacingInFrozenBodies = true;
-        s.RebuildPairs = true;
+        rt.Physics.ContactPass = new RebuiltContactPass();
         s.Margin = nkast.Aether.Physics2D.Settings.AABBExtension;
     }
 
@@ -23,7 +23,7 @@ public static class PhysicsSettings
     {
         rt.Physics.Settings.VelocityIterations = 4;
         rt.Physics.Settings.PositionIterations = 2;
-        rt.Physics.Settings.WalkContacts = true;
+        rt.Physics.ContactPass = new WalkedContactPass();
         rt.Physics.Settings.Margin = nkast.Aether.Physics2D.Settings.AABBExtension;
     }
 
@@ -32,9 +32,9 @@ public static class PhysicsSettings
         ("old: facing into every body, 8/3 solver passes, pairs rebuilt", Old),
         ("old, but the facing kept out of frozen bodies", rt => { Old(rt); rt.Physics.Settings.FacingInFrozenBodies = false; }),
         ("old, but 4/2 solver passes", rt => { Old(rt); rt.Physics.Settings.VelocityIterations = 4; rt.Physics.Settings.PositionIterations = 2; }),
-        ("old, but pairs stamped, not rebuilt", rt => { Old(rt); rt.Physics.Settings.RebuildPairs = false; rt.Physics.Settings.WalkContacts = true; }),
+        ("old, but pairs stamped, not rebuilt", rt => { Old(rt); rt.Physics.ContactPass = new WalkedContactPass(); }),
         ("the way before: all three", Before),
-        ("before, but the pairs kept from the engine's begin and end", rt => { Before(rt); rt.Physics.Settings.WalkContacts = false; }),
+        ("before, but the pairs kept from the engine's begin and end", rt => { Before(rt); rt.Physics.ContactPass = new KeptContactPass(); }),
         ("before, but the broad phase's margin 0.05", rt => { Before(rt); rt.Physics.Settings.Margin = 0.05f; }),
         ("before, but the broad phase's margin 0.02", rt => { Before(rt); rt.Physics.Settings.Margin = 0.02f; }),
         ("before, but 3/1 solver passes", rt => { Before(rt); rt.Physics.Settings.VelocityIterations = 3; rt.Physics.Settings.PositionIterations = 1; }),

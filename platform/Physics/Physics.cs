@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -15,8 +14,8 @@ namespace Holdout.Platform;
 
 /// <summary>
 /// The 2D physics of a runtime, on Aether: no gravity, metres, a fixed step. Objects' transforms go
-/// into the bodies before each step and come back out after it; contact events are worked out from
-/// one pass over the world's contacts and sent to the behaviours on each collider's own object.
+/// into the bodies before each step and come back out after it; a contact pass works out which pairs
+/// touch, and the events go to the behaviours on each collider's own object (PhysicsContacts.cs).
 /// </summary>
 public sealed partial class Physics
 {
@@ -26,13 +25,9 @@ public sealed partial class Physics
     private readonly List<Body> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly HashSet<long> _ignored = new();
-    private Dictionary<long, (Collider a, Collider b, bool trigger)> _touching = new();
-    private Dictionary<long, (Collider a, Collider b, bool trigger)> _touchingBefore = new();
-    // The touching pairs: each pair's last step, and this step's and the last step's pairs in contact order.
-    private readonly Dictionary<long, int> _pairStamp = new();
-    private List<Touch> _touches = new();
-    private List<Touch> _touchesBefore = new();
-    private int _stamp = 1;
+    // This step's touching pairs and those that stopped, as the contact pass gathers them.
+    private readonly List<TouchingPair> _touches = new();
+    private readonly List<TouchingPair> _ended = new();
     private SolverIterations _iterations;
     private bool _carriersDirty;
     private int _nextId;
@@ -60,7 +55,7 @@ public sealed partial class Physics
     public int BodyCount => _bodies.Count;
     /// <summary>The engine's contacts (pairs whose boxes overlap) and those of them touching after the last step.</summary>
     public int ContactCount => _world.ContactManager.ContactCount;
-    public int TouchingCount => Settings.RebuildPairs ? _touching.Count : _touches.Count;
+    public int TouchingCount => _touches.Count;
     public int ColliderCount => _colliders.Count;
     public IReadOnlyList<Collider> Colliders => _colliders;
 
@@ -111,6 +106,9 @@ public sealed partial class Physics
     // ---- ignore pairs ----
 
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    /// <summary>The same for a pair either way round.</summary>
+    public static long PairKey(Collider a, Collider b) => PairKey(a.Id, b.Id);
 
     /// <summary>Stops (or restores) collisions between two colliders; holds until one of them is gone.</summary>
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
@@ -170,9 +168,7 @@ public sealed partial class Physics
         long t2 = measure ? Stopwatch.GetTimestamp() : 0;
         WriteBack();
         long t3 = measure ? Stopwatch.GetTimestamp() : 0;
-        if (Settings.RebuildPairs) SendContactsRebuilt();
-        else if (Settings.WalkContacts) SendContactsWalked();
-        else SendContacts();
+        SendContacts();
         if (measure) Times.Add(_world, t1 - t0, t2 - t1, t3 - t2, Stopwatch.GetTimestamp() - t3);
     }
 
@@ -364,302 +360,9 @@ public sealed partial class Physics
             b.SyncedRotation = o.Rotation.Z;
         }
     }
-
-    // ---- contact events ----
-
-    private enum Kind { TriggerBegin, TriggerStay, TriggerEnd, CollisionBegin, CollisionStay }
-
-    private readonly struct Touch
-    {
-        public readonly long Key;
-        public readonly Collider A, B;
-        public readonly bool Trigger, Began;
-
-        public Touch(long key, Collider a, Collider b, bool trigger, bool began)
-        {
-            Key = key; A = a; B = b; Trigger = trigger; Began = began;
-        }
-    }
-
-    // ---- the touching pairs kept from the engine's begin and end ----
-
-    // A pair of colliders and how many engine contacts between them touch now (a zombie may touch two
-    // boxes of the walls at once); Touched is whether the pair touched at the last contact pass. The pairs
-    // are chained newest first, as the engine lists its contacts, so the events keep the order they had
-    // when every contact was walked: the zone walked into first gets the last word.
-    private struct Kept
-    {
-        public long Key;
-        public Collider A, B;
-        public int Contacts;
-        public bool Touched;
-        public int Prev, Next;
-    }
-
-    private Kept[] _kept = new Kept[64];
-    private int _keptHead = -1, _keptFree = -1, _keptUsed;
-    private readonly Dictionary<long, int> _keptAt = new();
-
-    private bool ContactBegan(Contact c)
-    {
-        if (Settings.RebuildPairs || Settings.WalkContacts) return true;
-        if (c.FixtureA.Tag is Collider a && c.FixtureB.Tag is Collider b)
-        {
-            long key = PairKey(a.Id, b.Id);
-            ref int at = ref CollectionsMarshal.GetValueRefOrAddDefault(_keptAt, key, out bool known);
-            if (!known)
-            {
-                if (_keptFree >= 0) { at = _keptFree; _keptFree = _kept[at].Next; }
-                else
-                {
-                    if (_keptUsed == _kept.Length) Array.Resize(ref _kept, _kept.Length * 2);
-                    at = _keptUsed++;
-                }
-                _kept[at] = new Kept { Key = key, A = a, B = b, Prev = -1, Next = _keptHead };
-                if (_keptHead >= 0) _kept[_keptHead].Prev = at;
-                _keptHead = at;
-            }
-            _kept[at].Contacts++;
-        }
-        return true;
-    }
-
-    private void ContactEnded(Contact c)
-    {
-        if (Settings.RebuildPairs || Settings.WalkContacts) return;
-        if (c.FixtureA?.Tag is Collider a && c.FixtureB?.Tag is Collider b && _keptAt.TryGetValue(PairKey(a.Id, b.Id), out int at))
-            _kept[at].Contacts--;
-    }
-
-    private void SendContacts()
-    {
-        // The engine tells when a contact begins or ends touching, so the pairs are kept from step to step
-        // and only the changes cost anything. The pairs are gathered first: the events may destroy colliders.
-        (_touches, _touchesBefore) = (_touchesBefore, _touches);
-        _touches.Clear();
-        var ended = _touchesBefore;
-        ended.Clear();
-        for (int i = _keptHead; i >= 0;)
-        {
-            ref var p = ref _kept[i];
-            int next = p.Next;
-            if (p.Contacts > 0)
-            {
-                _touches.Add(new Touch(p.Key, p.A, p.B, p.A.IsTrigger || p.B.IsTrigger, !p.Touched));
-                p.Touched = true;
-            }
-            else
-            {
-                if (p.Touched) ended.Add(new Touch(p.Key, p.A, p.B, p.A.IsTrigger || p.B.IsTrigger, false));
-                _keptAt.Remove(p.Key);
-                if (p.Prev >= 0) _kept[p.Prev].Next = next; else _keptHead = next;
-                if (next >= 0) _kept[next].Prev = p.Prev;
-                p = new Kept { Next = _keptFree };
-                _keptFree = i;
-            }
-            i = next;
-        }
-        SendTouches(_touches, ended);
-    }
-
-    private void SendTouches(List<Touch> now, List<Touch> ended)
-    {
-        // A pair that begins touching gets its begin and then, like every step it touches, its stay:
-        // "while they touch" includes the first step.
-        for (int i = 0; i < now.Count; i++)
-        {
-            var t = now[i];
-            if (t.Began)
-            {
-                var begin = t.Trigger ? Kind.TriggerBegin : Kind.CollisionBegin;
-                Send(t.A, t.B, begin);
-                Send(t.B, t.A, begin);
-            }
-            var stay = t.Trigger ? Kind.TriggerStay : Kind.CollisionStay;
-            Send(t.A, t.B, stay);
-            Send(t.B, t.A, stay);
-        }
-        for (int i = 0; i < ended.Count; i++)
-        {
-            var t = ended[i];
-            if (!t.Trigger) continue;
-            Send(t.A, t.B, Kind.TriggerEnd);
-            Send(t.B, t.A, Kind.TriggerEnd);
-        }
-    }
-
-    /// <summary>The contact pass before the engine's begin and end were heard: every contact walked, each pair stamped with its last step (kept to measure against).</summary>
-    private readonly List<Touch> _walkedEnded = new();
-
-    private void SendContactsWalked()
-    {
-        // Each pair carries the last step it touched, so a begin is a pair whose stamp is not the
-        // last step's; nothing is rebuilt. The pairs are gathered first: the events may destroy colliders.
-        int stamp = ++_stamp;
-        (_touches, _touchesBefore) = (_touchesBefore, _touches);
-        _touches.Clear();
-        var head = _world.ContactList;
-        for (Contact c = head.Next; c != head; c = c.Next)
-        {
-            if (!c.IsTouching) continue;
-            if (c.FixtureA?.Tag is not Collider a || c.FixtureB?.Tag is not Collider b) continue;
-            if (!c.Enabled && !a.Key.Trigger && !b.Key.Trigger) continue;
-            long key = PairKey(a.Id, b.Id);
-            ref int last = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairStamp, key, out _);
-            if (last == stamp) continue;
-            bool began = last != stamp - 1;
-            last = stamp;
-            _touches.Add(new Touch(key, a, b, a.IsTrigger || b.IsTrigger, began));
-        }
-
-        // A pair that no longer touches ends; the events go out once the pairs are gathered.
-        var ended = _walkedEnded;
-        ended.Clear();
-        foreach (var t in _touchesBefore)
-        {
-            if (_pairStamp.TryGetValue(t.Key, out int last) && last == stamp) continue;
-            _pairStamp.Remove(t.Key);
-            ended.Add(t);
-        }
-        SendTouches(_touches, ended);
-    }
-
-    /// <summary>The contact pass as it was, two maps rebuilt every step (kept to measure against).</summary>
-    private void SendContactsRebuilt()
-    {
-        _pairStamp.Clear();
-        _touches.Clear();
-        (_touching, _touchingBefore) = (_touchingBefore, _touching);
-        _touching.Clear();
-        var head = _world.ContactList;
-        for (Contact c = head.Next; c != head; c = c.Next)
-        {
-            if (!c.IsTouching) continue;
-            if (c.FixtureA?.Tag is not Collider a || c.FixtureB?.Tag is not Collider b) continue;
-            if (!c.Enabled && !a.Key.Trigger && !b.Key.Trigger) continue;
-            _touching[PairKey(a.Id, b.Id)] = (a, b, a.IsTrigger || b.IsTrigger);
-        }
-
-        // A pair that begins touching gets its begin and then, like every step it touches, its stay:
-        // "while they touch" includes the first step.
-        foreach (var (key, (a, b, trigger)) in _touching)
-        {
-            if (!_touchingBefore.ContainsKey(key))
-            {
-                var begin = trigger ? Kind.TriggerBegin : Kind.CollisionBegin;
-                Send(a, b, begin);
-                Send(b, a, begin);
-            }
-            var stay = trigger ? Kind.TriggerStay : Kind.CollisionStay;
-            Send(a, b, stay);
-            Send(b, a, stay);
-        }
-        foreach (var (key, (a, b, trigger)) in _touchingBefore)
-        {
-            if (!trigger || _touching.ContainsKey(key)) continue;
-            Send(a, b, Kind.TriggerEnd);
-            Send(b, a, Kind.TriggerEnd);
-        }
-    }
-
-    private void Send(Collider to, Collider other, Kind kind)
-    {
-        var o = to.Object;
-        if (!o.IsAlive || !o.ActiveInHierarchy) return;
-        // Only those that listen: this runs twice for every touching pair every step, and most behaviours
-        // (sprites, bodies, animators) hear nothing of contacts. Taken as it is now, so one added by an
-        // event hears from the next.
-        var listeners = o.ContactListeners;
-        for (int i = 0; i < listeners.Length; i++)
-        {
-            var b = listeners[i];
-            if (!b.Woken || b.Dead || !b.Enabled) continue;
-            try
-            {
-                switch (kind)
-                {
-                    case Kind.TriggerBegin: b.OnTriggerBegin(other); break;
-                    case Kind.TriggerStay: b.OnTriggerStay(other); break;
-                    case Kind.TriggerEnd: b.OnTriggerEnd(other); break;
-                    case Kind.CollisionBegin: b.OnCollisionBegin(other); break;
-                    case Kind.CollisionStay: b.OnCollisionStay(other); break;
-                }
-            }
-            catch (Exception e) { _rt.ReportError($"{b.GetType().Name}.{kind} on '{o.Name}'", e); }
-        }
-    }
-
-    /// <summary>
-    /// How deep touching round bodies sink into each other, as a share of the smaller radius: the mean and
-    /// the deepest (for the bench: a softer solve shows as a crowd that squeezes together).
-    /// </summary>
-    public (double Mean, double Deepest, int Pairs) RoundOverlap()
-    {
-        double sum = 0, deepest = 0;
-        int pairs = 0;
-        var head = _world.ContactList;
-        for (Contact c = head.Next; c != head; c = c.Next)
-        {
-            if (!c.IsTouching || !c.Enabled) continue;
-            if (c.FixtureA.Shape is not CircleShape a || c.FixtureB.Shape is not CircleShape b) continue;
-            var pa = c.FixtureA.Body.GetWorldPoint(a.Position);
-            var pb = c.FixtureB.Body.GetWorldPoint(b.Position);
-            float dx = pa.X - pb.X, dy = pa.Y - pb.Y;
-            double sink = (a.Radius + b.Radius - Math.Sqrt(dx * dx + dy * dy)) / Math.Min(a.Radius, b.Radius);
-            if (sink <= 0) continue;
-            sum += sink;
-            deepest = Math.Max(deepest, sink);
-            pairs++;
-        }
-        return (pairs == 0 ? 0 : sum / pairs, deepest, pairs);
-    }
-
-    /// <summary>How many moving bodies have their centre inside the walls (for the bench: pushed through them).</summary>
-    public int CentresInsideWalls()
-    {
-        var solid = new List<Fixture>();
-        foreach (var body in _world.BodyList)
-            if (body.BodyType == BodyType.Static)
-                foreach (var f in body.FixtureList)
-                    if (f.Tag is BoxSetCollider c && !c.IsTrigger) solid.Add(f);
-        int inside = 0;
-        foreach (var body in _world.BodyList)
-        {
-            if (body.BodyType != BodyType.Dynamic) continue;
-            var p = body.Position;
-            foreach (var f in solid)
-                if (f.TestPoint(ref p)) { inside++; break; }
-        }
-        return inside;
-    }
-
-    /// <summary>The engine's contacts by kind, and how many of each touch (for the bench).</summary>
-    public string DescribeContacts()
-    {
-        var counts = new SortedDictionary<string, (int all, int touching)>(StringComparer.Ordinal);
-        var head = _world.ContactList;
-        for (Contact c = head.Next; c != head; c = c.Next)
-        {
-            string Of(Fixture f) => f.Tag is not Collider col ? "?" : col.IsTrigger ? "trigger" : col.Carrier == null ? "static" : col.Object.Tag == "" ? "body" : col.Object.Tag;
-            string a = Of(c.FixtureA), b = Of(c.FixtureB);
-            string kind = string.CompareOrdinal(a, b) < 0 ? a + "-" + b : b + "-" + a;
-            var (all, touching) = counts.GetValueOrDefault(kind);
-            counts[kind] = (all + 1, touching + (c.IsTouching ? 1 : 0));
-        }
-        return string.Join(", ", counts.Select(k => $"{k.Key} {k.Value.all} ({k.Value.touching} touching)"));
-    }
-
-    /// <summary>Pairs touching after the last physics step (for tests and debugging).</summary>
-    public bool AreTouching(Collider a, Collider b)
-    {
-        long key = PairKey(a.Id, b.Id);
-        if (Settings.RebuildPairs) return _touching.ContainsKey(key);
-        if (Settings.WalkContacts) return _pairStamp.TryGetValue(key, out int last) && last == _stamp;
-        return _keptAt.TryGetValue(key, out int at) && _kept[at].Touched;
-    }
 }
 
-/// <summary>How a runtime's physics step runs. The defaults are the game's; the old ways stay so the bench can set them side by side.</summary>
+/// <summary>How a runtime's physics step runs. The defaults are the game's; the old ways stay so the bench can set them side by side (the old contact passes are the bench's own: see <see cref="Physics.ContactPass"/>).</summary>
 public sealed class StepSettings
 {
     /// <summary>
@@ -671,10 +374,6 @@ public sealed class StepSettings
     public int PositionIterations = 1;
     /// <summary>The old way: a body whose rotation is frozen still gets its object's facing every step.</summary>
     public bool FacingInFrozenBodies;
-    /// <summary>The old way: the touching pairs rebuilt into two fresh maps every step.</summary>
-    public bool RebuildPairs;
-    /// <summary>The way before: every engine contact walked each step, each touching pair stamped with its last step.</summary>
-    public bool WalkContacts;
     /// <summary>
     /// How far the broad phase's box round each shape reaches past it (the engine's own is 0.1). A packed
     /// crowd jostles by a few hundredths a step, so half the engine's margin still seldom moves a box, and
@@ -683,36 +382,4 @@ public sealed class StepSettings
     public float Margin = 0.05f;
     /// <summary>Times each piece of the step into <see cref="Physics.Times"/>.</summary>
     public bool Measure;
-}
-
-/// <summary>The physics steps' time piece by piece, in stopwatch ticks; the world's own pieces as the engine reports them.</summary>
-public sealed class StepTimes
-{
-    public long Steps, Sync, World, WriteBack, Contacts;
-    public TimeSpan NewContacts, ContactsUpdate, Solve, Continuous, AddRemove;
-
-    internal void Add(World w, long sync, long world, long writeBack, long contacts)
-    {
-        Steps++;
-        Sync += sync; World += world; WriteBack += writeBack; Contacts += contacts;
-        NewContacts += w.NewContactsTime; ContactsUpdate += w.ContactsUpdateTime; Solve += w.SolveUpdateTime;
-        Continuous += w.ContinuousPhysicsTime; AddRemove += w.AddRemoveTime;
-    }
-
-    public void Clear()
-    {
-        Steps = Sync = World = WriteBack = Contacts = 0;
-        NewContacts = ContactsUpdate = Solve = Continuous = AddRemove = TimeSpan.Zero;
-    }
-
-    /// <summary>µs per step of each piece.</summary>
-    public override string ToString()
-    {
-        double n = Math.Max(1, Steps);
-        double us(long t) => t * 1e6 / Stopwatch.Frequency / n;
-        // The engine puts its stopwatch's ticks into its TimeSpans as they are, so they are read back as ticks.
-        double ts(TimeSpan t) => t.Ticks * 1e6 / Stopwatch.Frequency / n;
-        return $"per step: sync {us(Sync):F0} µs, world {us(World):F0} (new fixtures' pairs {ts(NewContacts):F0}, contacts updated {ts(ContactsUpdate):F0}, " +
-               $"islands solved and new pairs found {ts(Solve):F0}, swept {ts(Continuous):F0}, add/remove {ts(AddRemove):F0}), write-back {us(WriteBack):F0}, contact events {us(Contacts):F0}";
-    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Bench.Game;
 using Holdout.Platform;
 
 namespace Holdout.Tests.Core;
@@ -156,10 +157,10 @@ public class PhysicsTests
     [Fact]
     public void Every_contact_pass_sends_the_same_events_each_step()
     {
-        List<string> Run(Action<StepSettings> way)
+        List<string> Run(Action<Physics> way)
         {
             var f = new Fixture();
-            way(f.Rt.Physics.Settings);
+            way(f.Rt.Physics);
             var recs = new List<Recorder>();
             for (int i = 0; i < 6; i++)
             {
@@ -190,11 +191,11 @@ public class PhysicsTests
                         .SelectMany(g => g.OrderBy(x => x.c[(x.c.IndexOf(':') + 1)..], StringComparer.Ordinal).Select(x => $"{g.Key}:{x.c}"));
         }
 
-        var rebuilt = Run(s => s.RebuildPairs = true);
+        var rebuilt = Run(p => p.ContactPass = new RebuiltContactPass());
         Assert.Contains(rebuilt, c => c.Contains("triggerEnd"));
         Assert.Contains(rebuilt, c => c.Contains("collisionBegin:Wall"));
         Assert.Contains(rebuilt, c => c.Contains("triggerBegin:Ball"));
-        Assert.Equal(rebuilt, Run(s => s.WalkContacts = true));
+        Assert.Equal(rebuilt, Run(p => p.ContactPass = new WalkedContactPass()));
         Assert.Equal(rebuilt, Run(_ => { }));
     }
 
@@ -210,8 +211,12 @@ public class PhysicsTests
     public void A_ball_crossing_boxes_of_one_set_gets_one_begin_and_one_end(string way)
     {
         var (f, ball, ballRec) = Ball(speed: 5f);
-        f.Rt.Physics.Settings.RebuildPairs = way == "rebuilt";
-        f.Rt.Physics.Settings.WalkContacts = way == "walked";
+        f.Rt.Physics.ContactPass = way switch
+        {
+            "rebuilt" => new RebuiltContactPass(),
+            "walked" => new WalkedContactPass(),
+            _ => new KeptContactPass(),
+        };
         f.Add("Strip", new Vector3(3, 0, 0), o => o.Add<BoxSetCollider>(c =>
         {
             c.IsTrigger = true;

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+
+namespace Holdout.Platform;
+
+// What the bench reads off a running world; nothing of the game's step uses it.
+public sealed partial class Physics
+{
+    /// <summary>
+    /// How deep touching round bodies sink into each other, as a share of the smaller radius: the mean and
+    /// the deepest (for the bench: a softer solve shows as a crowd that squeezes together).
+    /// </summary>
+    public (double Mean, double Deepest, int Pairs) RoundOverlap()
+    {
+        double sum = 0, deepest = 0;
+        int pairs = 0;
+        var head = _world.ContactList;
+        for (Contact c = head.Next; c != head; c = c.Next)
+        {
+            if (!c.IsTouching || !c.Enabled) continue;
+            if (c.FixtureA.Shape is not CircleShape a || c.FixtureB.Shape is not CircleShape b) continue;
+            var pa = c.FixtureA.Body.GetWorldPoint(a.Position);
+            var pb = c.FixtureB.Body.GetWorldPoint(b.Position);
+            float dx = pa.X - pb.X, dy = pa.Y - pb.Y;
+            double sink = (a.Radius + b.Radius - Math.Sqrt(dx * dx + dy * dy)) / Math.Min(a.Radius, b.Radius);
+            if (sink <= 0) continue;
+            sum += sink;
+            deepest = Math.Max(deepest, sink);
+            pairs++;
+        }
+        return (pairs == 0 ? 0 : sum / pairs, deepest, pairs);
+    }
+
+    /// <summary>How many moving bodies have their centre inside the walls (for the bench: pushed through them).</summary>
+    public int CentresInsideWalls()
+    {
+        var solid = new List<Fixture>();
+        foreach (var body in _world.BodyList)
+            if (body.BodyType == BodyType.Static)
+                foreach (var f in body.FixtureList)
+                    if (f.Tag is BoxSetCollider c && !c.IsTrigger) solid.Add(f);
+        int inside = 0;
+        foreach (var body in _world.BodyList)
+        {
+            if (body.BodyType != BodyType.Dynamic) continue;
+            var p = body.Position;
+            foreach (var f in solid)
+                if (f.TestPoint(ref p)) { inside++; break; }
+        }
+        return inside;
+    }
+
+    /// <summary>The engine's contacts by kind, and how many of each touch (for the bench).</summary>
+    public string DescribeContacts()
+    {
+        var counts = new SortedDictionary<string, (int all, int touching)>(StringComparer.Ordinal);
+        var head = _world.ContactList;
+        for (Contact c = head.Next; c != head; c = c.Next)
+        {
+            string Of(Fixture f) => f.Tag is not Collider col ? "?" : col.IsTrigger ? "trigger" : col.Carrier == null ? "static" : col.Object.Tag == "" ? "body" : col.Object.Tag;
+            string a = Of(c.FixtureA), b = Of(c.FixtureB);
+            string kind = string.CompareOrdinal(a, b) < 0 ? a + "-" + b : b + "-" + a;
+            var (all, touching) = counts.GetValueOrDefault(kind);
+            counts[kind] = (all + 1, touching + (c.IsTouching ? 1 : 0));
+        }
+        return string.Join(", ", counts.Select(k => $"{k.Key} {k.Value.all} ({k.Value.touching} touching)"));
+    }
+}
+
+/// <summary>The physics steps' time piece by piece, in stopwatch ticks; the world's own pieces as the engine reports them.</summary>
+public sealed class StepTimes
+{
+    public long Steps, Sync, World, WriteBack, Contacts;
+    public TimeSpan NewContacts, ContactsUpdate, Solve, Continuous, AddRemove;
+
+    internal void Add(World w, long sync, long world, long writeBack, long contacts)
+    {
+        Steps++;
+        Sync += sync; World += world; WriteBack += writeBack; Contacts += contacts;
+        NewContacts += w.NewContactsTime; ContactsUpdate += w.ContactsUpdateTime; Solve += w.SolveUpdateTime;
+        Continuous += w.ContinuousPhysicsTime; AddRemove += w.AddRemoveTime;
+    }
+
+    public void Clear()
+    {
+        Steps = Sync = World = WriteBack = Contacts = 0;
+        NewContacts = ContactsUpdate = Solve = Continuous = AddRemove = TimeSpan.Zero;
+    }
+
+    /// <summary>µs per step of each piece.</summary>
+    public override string ToString()
+    {
+        double n = Math.Max(1, Steps);
+        double us(long t) => t * 1e6 / Stopwatch.Frequency / n;
+        // The engine puts its stopwatch's ticks into its TimeSpans as they are, so they are read back as ticks.
+        double ts(TimeSpan t) => t.Ticks * 1e6 / Stopwatch.Frequency / n;
+        return $"per step: sync {us(Sync):F0} µs, world {us(World):F0} (new fixtures' pairs {ts(NewContacts):F0}, contacts updated {ts(ContactsUpdate):F0}, " +
+               $"islands solved and new pairs found {ts(Solve):F0}, swept {ts(Continuous):F0}, add/remove {ts(AddRemove):F0}), write-back {us(WriteBack):F0}, contact events {us(Contacts):F0}";
+    }
+}
