@@ -13,17 +13,17 @@ public sealed class DropLook : Behaviour
     public SpriteRenderer? Icon;
     public SpriteRenderer? Glow;
     /// <summary>How long the drop lies there (the rules remove it then).</summary>
-    public float Life = 17f;
+    public float Life = Drops.Lifetime;
     public float BlinkFor = 3f;
     public float Size = 1.3f;
 
     private float _born;
 
-    public static Color GlowOf(int kind) => kind switch
+    public static Color GlowOf(int kind) => Drops.PowerUpOf(kind) switch
     {
-        1 or 2 => new Color(255, 90, 70),     // instant kill: the red diamond
-        3 or 4 => new Color(120, 235, 120),   // full ammunition: the green disc
-        _ => new Color(255, 215, 90),         // the hammer: the yellow square
+        Drops.PowerUp.InstantKill => new Color(255, 90, 70),   // the red diamond
+        Drops.PowerUp.MaxAmmo => new Color(120, 235, 120),     // the green disc
+        _ => new Color(255, 215, 90),                          // the hammer: the yellow square
     };
 
     protected override void OnStart()

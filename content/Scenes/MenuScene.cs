@@ -17,8 +17,6 @@ public static class MenuScene
     public static readonly Color Body = new(214, 220, 228);
     public static readonly Color Dim = new(150, 158, 170);
 
-    public const int TutorialPages = 11;
-
     public static void Build(Runtime rt, GameAssets assets)
     {
         AddAudioManager(rt, assets);
@@ -137,11 +135,11 @@ public static class MenuScene
             "hits and it is open: from then on they walk in.\n\n" +
             "Stand at a window and press E (or the action\n" +
             "button) to nail a board back. One board a\n" +
-            "second, and each one pays $5.",
+            $"second, and each one pays ${Player.RepairPay}.",
             "Window3", "Window1", "Window0"),
         new("MONEY AND DOORS",
-            "Every hit on a zombie pays $10 and every kill\n" +
-            "$90 more. Your money is shown top right.\n\n" +
+            $"Every hit on a zombie pays ${Enemy.HitPay} and every kill\n" +
+            $"${Enemy.KillPay} more. Your money is shown top right.\n\n" +
             "Doors lead to new rooms, with more to buy and\n" +
             "more windows to guard. Stand at a door: its\n" +
             "price shows above the action button.",
@@ -164,7 +162,7 @@ public static class MenuScene
             "PerkStrength", "PerkXtraGun", "PerkAngelRevive", "PerkMedic"),
         new("THE UPGRADE MACHINE",
             "Deep in the vault stands the upgrade machine.\n" +
-            "For $7000 it turns the weapon in your hands\n" +
+            $"For ${Prices.Upgrade} it turns the weapon in your hands\n" +
             "into a far deadlier one, with a new name.\n\n" +
             "Each weapon can be upgraded once.",
             "UpgradeMachine", "Weapon0"),
@@ -172,15 +170,15 @@ public static class MenuScene
             "Switch the power on in the lab: the teleporter\n" +
             "there needs it, and takes you to the vault.\n" +
             "Its pad in the vault brings you back.\n\n" +
-            "The trap button ($6000) lays a laser across the\n" +
+            $"The trap button (${Prices.Trap}) lays a laser across the\n" +
             "yard's corridor. It kills zombies, and burns you.",
             "PowerSwitchOn", "TeleporterOn", "TrapButton"),
         new("POWER-UPS",
             "Fallen zombies sometimes leave a power-up:\n" +
             "walk over it to take it.\n" +
             "Max ammo: every weapon filled up.\n" +
-            "Hammer: every window boarded, and $400.\n" +
-            "Instant kill: one hit kills, for 30 seconds.",
+            $"Hammer: every window boarded, and ${Player.HammerPay}.\n" +
+            $"Instant kill: one hit kills, for {Player.InstaKillFor:0} seconds.",
             "PowerMaxAmmo", "PowerHammer", "PowerInstantKill"),
     };
 
@@ -190,17 +188,17 @@ public static class MenuScene
         plate.Add<Panel>(p => { Ui.Place(p, Ui.Center, new Vector2(0, -6), new Vector2(1120, 620)); p.Sprite = art.Get("Panel"); });
 
         var tutor = tutorial.Add<Tutorial>();
-        var panels = new SceneObject?[TutorialPages + 1];
+        var panels = new SceneObject?[Tutorial.Pages + 1];
         // Entry 0 is never paged: the heading that every page shares.
         panels[0] = Ui.Label(plate, "Heading", "HOW TO PLAY", Ui.Top, new Vector2(0, 26), new Vector2(800, 60), 56f, Title).Object;
-        for (int i = 1; i <= TutorialPages; i++)
+        for (int i = 1; i <= Tutorial.Pages; i++)
         {
             var page = BuildPage(plate, art, font, i, Pages[i - 1]);
             page.SetActive(i == 1);
             panels[i] = page;
         }
         tutor.panels = panels;
-        tutor.text = Ui.Label(plate, "Counter", "1/" + TutorialPages, Ui.Bottom, new Vector2(0, -34), new Vector2(200, 60), 40f, Subtle, pivot: Ui.Center);
+        tutor.text = Ui.Label(plate, "Counter", "1/" + Tutorial.Pages, Ui.Bottom, new Vector2(0, -34), new Vector2(200, 60), 40f, Subtle, pivot: Ui.Center);
 
         var sprite = art.Get("MenuButton");
         var size = new Vector2(250, 70);

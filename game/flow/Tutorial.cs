@@ -6,6 +6,8 @@ namespace Holdout.Game;
 /// <summary>Pages through the tutorial: pages 1 to 11 of <see cref="panels"/>, with the "N/11" counter.</summary>
 public class Tutorial : Behaviour
 {
+    public const int Pages = 11;
+
     private int panelAt = 1;
     /// <summary>Entry 0 is never shown or hidden; entries 1 to 11 are the pages.</summary>
     public SceneObject?[] panels = Array.Empty<SceneObject?>();
@@ -15,7 +17,7 @@ public class Tutorial : Behaviour
 
     public void Next()
     {
-        if (panelAt > 10) return;
+        if (panelAt >= Pages) return;
         panels[panelAt]?.SetActive(false);
         panelAt++;
         panels[panelAt]?.SetActive(true);
@@ -24,7 +26,7 @@ public class Tutorial : Behaviour
 
     public void Previous()
     {
-        if (panelAt < 2) return;
+        if (panelAt <= 1) return;
         panels[panelAt]?.SetActive(false);
         panelAt--;
         panels[panelAt]?.SetActive(true);
@@ -33,6 +35,6 @@ public class Tutorial : Behaviour
 
     private void ShowCounter()
     {
-        if (text != null) text.Text = panelAt.ToString(CultureInfo.InvariantCulture) + "/11";
+        if (text != null) text.Text = panelAt.ToString(CultureInfo.InvariantCulture) + "/" + Pages.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -41,7 +41,7 @@ public class CircleOverlap : Behaviour
         {
             window = w;
             touchingCircle = "window";
-            if (w.Health < 100f) Show("Repair Window");
+            if (w.Health < Window.Full) Show("Repair Window");
         }
         if (o.Get<WeaponShop>() is { } sh)
         {
@@ -125,7 +125,7 @@ public class CircleOverlap : Behaviour
             case "window":
                 if (!Live(window)) return;
                 player.RepairWindow(window!);
-                if (window!.Health >= 100f) HideButton();
+                if (window!.Health >= Window.Full) HideButton();
                 break;
             case "shop":
                 if (!Live(shop)) return;

@@ -35,7 +35,7 @@ public class Perks : Behaviour
             "Strength" => !player.jugger,
             "XtraGun" => player.weapons is { XtraGun: false },
             "AngelRevive" => !player.quickRevive && works,
-            "Medic" => player.health < 100f,
+            "Medic" => player.health < Player.FullHealth,
             _ => false,
         };
         return may && player.money >= cost;
@@ -66,7 +66,7 @@ public class Perks : Behaviour
                 works = false;
                 break;
             case "Medic":
-                player.GainHealth(100f - player.health);
+                player.GainHealth(Player.FullHealth - player.health);
                 // One heal per machine.
                 Destroy(Object);
                 player.audioManager?.Play("Heal");

@@ -30,14 +30,20 @@ public class Player : Behaviour
     public SceneObject? windows;
     public AudioManager? audioManager;
     public bool power;
-    public int range = 60;
+    public int range = Enemy.DropOdds;
     public Template? firecircle;
     public bool adAvailable = true;
     public bool adWorked;
 
     // The push per unit of stick; mass and drag of the body set the top speed.
     private const float MoveForce = 60f;
+    public const float FullHealth = 100f;
     private const float RegenDelay = 5f;
+    public const int RepairPay = 5, HammerPay = 400;
+    public const float InstaKillFor = 30f;
+    /// <summary>How long the advertisement offer waits for the player, in real seconds.</summary>
+    private const float OfferWait = 5f;
+    private const float LaserStep = 5f;
     private const float RegenStep = 0.1f;
 
     protected override void OnStart()
@@ -110,7 +116,7 @@ public class Player : Behaviour
         // Once game over is showing, a late advertisement result must not bring the player back under it.
         if (gameManager != null && gameManager.GameHasEnded) return;
         quickRevive = false;
-        GainHealth(100f);
+        GainHealth(FullHealth);
         if (firecircle != null)
         {
             var blast = Clone(firecircle, Object.Position, 0f, Object);
@@ -138,7 +144,7 @@ public class Player : Behaviour
     private IEnumerator AdResult()
     {
         // Real time: the offer freezes the game clock.
-        yield return Wait.RealSeconds(5f);
+        yield return Wait.RealSeconds(OfferWait);
         // An advertisement still playing decides the offer itself; its result is awaited, not overtaken.
         var ads = AdService.Of(Runtime);
         while (ads.Showing) yield return Wait.NextFrame;
@@ -149,7 +155,7 @@ public class Player : Behaviour
 
     public void GainHealth(float healthGained)
     {
-        health = Math.Min(health + healthGained, 100f);
+        health = Math.Min(health + healthGained, FullHealth);
         healthBar?.SetSize(health);
     }
 
@@ -159,7 +165,7 @@ public class Player : Behaviour
         restoringHealth = true;
         if (Clock.Time > restoreAlarm) GainHealth(1f);
         yield return Wait.Seconds(RegenStep);
-        if (health < 100f) StartRoutine(RestoreHealth());
+        if (health < FullHealth) StartRoutine(RestoreHealth());
     }
 
     public void Jump()
@@ -171,24 +177,25 @@ public class Player : Behaviour
     /// <summary>One board back on, at most once a second; repairing pays.</summary>
     public void RepairWindow(Window window)
     {
-        if (!(window.Health < 100f) || !canRepair) return;
-        window.Repair(33.4f);
+        if (!(window.Health < Window.Full) || !canRepair) return;
+        window.Repair(Window.Board);
         canRepair = false;
         nextRepair = Clock.Time + 1f;
-        EarnMoney(5);
+        EarnMoney(RepairPay);
         audioManager?.Play("Hammer");
     }
 
-    /// <summary>A power-up walked over: 1–2 instant kill, 3–4 full ammunition, 5 the hammer.</summary>
+    /// <summary>A power-up walked over, by its drop number (see <see cref="Drops.PowerUpOf"/>).</summary>
     public void GetDrop(int number)
     {
         audioManager?.Play("PickUp");
-        if (number <= 2)
+        var power = Drops.PowerUpOf(number);
+        if (power == Drops.PowerUp.InstantKill)
         {
             StartRoutine(InstaKill());
             return;
         }
-        if (number <= 4)
+        if (power == Drops.PowerUp.MaxAmmo)
         {
             if (weapons == null) return;
             for (int i = 0; i < weapons.ammo.Length; i++)
@@ -201,8 +208,8 @@ public class Player : Behaviour
             return;
         }
         if (windows != null)
-            foreach (var w in windows.GetAllInChildren<Window>(activeOnly: true)) w.Repair(100f);
-        EarnMoney(400);
+            foreach (var w in windows.GetAllInChildren<Window>(activeOnly: true)) w.Repair(Window.Full);
+        EarnMoney(HammerPay);
     }
 
     // Each pickup runs its own copy: a later pickup never extends an earlier one's end.
@@ -210,7 +217,7 @@ public class Player : Behaviour
     {
         instaKill = true;
         weapons?.control?.ShowInstaKill(true);
-        yield return Wait.Seconds(30f);
+        yield return Wait.Seconds(InstaKillFor);
         instaKill = false;
         weapons?.control?.ShowInstaKill(false);
     }
@@ -291,6 +298,6 @@ public class Player : Behaviour
     protected override void OnTriggerBegin(Collider other)
     {
         // Only stepping into the laser hurts; standing in it does not.
-        if (other.Object.Tag == "LaserTrap") TakeDamage(5f);
+        if (other.Object.Tag == "LaserTrap") TakeDamage(LaserStep);
     }
 }

@@ -15,6 +15,12 @@ public class Controller : Behaviour
     public int totalKills;
     public int ZombiesAlive;
     public int ZombieHealth = 100;
+
+    /// <summary>No zombie comes in while more than this many are alive.</summary>
+    public const int MostAlive = 24;
+    private const float RoundPause = 10f, SpawnGap = 1f, GroanEvery = 4f;
+    /// <summary>The first round whose zombies are tougher than the last's.</summary>
+    private const int ToughFrom = 4;
     public Label? AmmoText;
     public SpriteRenderer? Gunspr;
     public Label? RoundText;
@@ -90,26 +96,26 @@ public class Controller : Behaviour
     private IEnumerator StartNextRound()
     {
         changingRound = true;
-        yield return Wait.Seconds(10f);
+        yield return Wait.Seconds(RoundPause);
         RoundZombies = RoundSize(Round);
         changingRound = false;
         ZombiesSpawned = 0;
-        if (Round >= 4) ZombieHealth = NextHealth(ZombieHealth);
+        if (Round >= ToughFrom) ZombieHealth = NextHealth(ZombieHealth);
     }
 
     private IEnumerator SpawnTheZombies()
     {
-        yield return Wait.Seconds(1f);
+        yield return Wait.Seconds(SpawnGap);
         var points = Object.GetAllInChildren<Spawner>(activeOnly: false).FindAll(s => s.Object.ActiveInHierarchy);
         foreach (var point in points)
         {
             if (ZombiesSpawned >= RoundZombies) break;
-            if (point.Spawn && ZombiesAlive <= 24 && point.active && point.Object.IsAlive)
+            if (point.Spawn && ZombiesAlive <= MostAlive && point.active && point.Object.IsAlive)
             {
                 point.SpawnZombie(ZombieHealth);
                 ZombiesSpawned += 1;
                 ZombiesAlive += 1;
-                yield return Wait.Seconds(1f);
+                yield return Wait.Seconds(SpawnGap);
             }
         }
         StartRoutine(SpawnTheZombies());
@@ -121,7 +127,7 @@ public class Controller : Behaviour
     {
         int n = Random.Range(1, 4);
         if (!changingRound) audioManager?.Play(ZombieSounds[Math.Clamp(n, 1, 3) - 1]);
-        yield return Wait.Seconds(4f);
+        yield return Wait.Seconds(GroanEvery);
         StartRoutine(PlayZombieSounds());
     }
 }

@@ -10,6 +10,9 @@ public class Spawner : Behaviour
     public Template? Zombie;
     public bool active;
 
+    // A point rests this long after each zombie it lets in.
+    private const float Rest = 3f;
+
     protected override void OnStart() => nextSpawn = Clock.Time;
 
     protected override void OnFrame()
@@ -24,7 +27,7 @@ public class Spawner : Behaviour
         var enemy = z.Get<Enemy>();
         if (enemy != null) enemy.health = health;
         Spawn = false;
-        nextSpawn = Clock.Time + 3f;
+        nextSpawn = Clock.Time + Rest;
     }
 
     public void Activate() => active = true;

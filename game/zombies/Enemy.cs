@@ -10,6 +10,16 @@ public class Enemy : Behaviour
 {
     private const float HitCooldown = 2f;
     private const float ReachToPlayer = 2f;
+    private const float PlayerHit = 10f, ObstacleHit = 70f;
+    /// <summary>The revive's fire and the trap's beam: more than any zombie has.</summary>
+    private const float Overkill = 2000f;
+    /// <summary>Every hit pays; the killing one pays the bounty on top.</summary>
+    public const int HitPay = 10, KillPay = 90;
+    /// <summary>The drop odds start at one in this many kills, and come back to it after each drop.</summary>
+    public const int DropOdds = 60;
+    private const float BodyLasts = 5f;
+    // Frozen: six times the mass for five seconds.
+    private const float FrozenMass = 6f, FrozenFor = 5f;
     private static readonly Color FrozenTint = new(0, 60, 255, 255);
 
     public Player? player;
@@ -144,7 +154,7 @@ public class Enemy : Behaviour
         if (Vector3.Distance(target.Position, Object.Position) > ReachToPlayer) return;
         if (!canHit) return;
         handsAnim?.SetTrigger("Hit");
-        player?.TakeDamage(10f);
+        player?.TakeDamage(PlayerHit);
         UseHit();
     }
 
@@ -160,7 +170,7 @@ public class Enemy : Behaviour
         var obstacle = other.Object.Get<Obstacle>();
         if (obstacle == null) return;
         handsAnim?.SetTrigger("Hit");
-        obstacle.TakeDamage(70f);
+        obstacle.TakeDamage(ObstacleHit);
         UseHit();
     }
 
@@ -170,22 +180,22 @@ public class Enemy : Behaviour
         var window = other.Object.Get<Window>();
         if (window == null || !(window.Health > 0f)) return;
         handsAnim?.SetTrigger("Hit");
-        window.TakeDamage(33.4f);
+        window.TakeDamage(Window.Board);
         UseHit();
     }
 
     protected override void OnTriggerBegin(Collider other)
     {
         var tag = other.Object.Tag;
-        if (tag == "FireCircle") TakeDamage(2000f);
-        if (tag == "LaserTrap") TakeDamage(2000f);
+        if (tag == "FireCircle") TakeDamage(Overkill);
+        if (tag == "LaserTrap") TakeDamage(Overkill);
     }
 
     /// <summary>One hit: every hit pays the player, and the killing one pays the bounty on top.</summary>
     public void TakeDamage(float damage)
     {
         if (died) return;
-        player?.EarnMoney(10);
+        player?.EarnMoney(HitPay);
         if (player != null && player.instaKill)
         {
             Die();
@@ -208,7 +218,7 @@ public class Enemy : Behaviour
     {
         died = true;
         if (dead != null)
-            Destroy(Clone(dead, Object.Position, Object.Rotation.Z), 5f);
+            Destroy(Clone(dead, Object.Position, Object.Rotation.Z), BodyLasts);
         Destroy(Object);
 
         if (control != null)
@@ -219,12 +229,12 @@ public class Enemy : Behaviour
         }
 
         if (player == null) return;
-        player.EarnMoney(90);
+        player.EarnMoney(KillPay);
 
         // The drop counter lives on the player, so the odds climb across every zombie and round.
         if (Random.Range(1, player.range) == 1)
         {
-            player.range = 60;
+            player.range = DropOdds;
             if (drop != null) Clone(drop, Object.Position, 0f);
         }
         else
@@ -248,11 +258,11 @@ public class Enemy : Behaviour
         var renderers = Object.GetAllInChildren<SpriteRenderer>(activeOnly: true);
         foreach (var r in renderers) r.Tint = FrozenTint;
         // The push does not grow with mass, so six times the mass is a sixth of the pace.
-        if (rb != null) rb.Mass *= 6f;
+        if (rb != null) rb.Mass *= FrozenMass;
 
-        yield return Wait.Seconds(5f);
+        yield return Wait.Seconds(FrozenFor);
 
-        if (rb != null) rb.Mass /= 6f;
+        if (rb != null) rb.Mass /= FrozenMass;
         if (own != null) own.Tint = Color.White;
         foreach (var r in renderers) r.Tint = Color.White;
     }

@@ -5,7 +5,14 @@ namespace Holdout.Game;
 /// <summary>A boarded window that zombies break and the player repairs.</summary>
 public class Window : Behaviour
 {
-    public float Health = 100f;
+    /// <summary>Every board on.</summary>
+    public const float Full = 100f;
+    /// <summary>What one zombie blow takes off and one repair puts back: a board, a little over a third.</summary>
+    public const float Board = 33.4f;
+    // Where the picture changes: three boards, two, one, none.
+    private const float TwoBoards = 66f, OneBoard = 33f;
+
+    public float Health = Full;
     public BoxCollider? Bcollider;
     public SpriteRenderer? Renderer;
     public Sprite? Window0;
@@ -30,8 +37,8 @@ public class Window : Behaviour
     public void TakeDamage(float damage)
     {
         Health -= damage;
-        if (Health >= 66f) SetSprite(Window1);
-        else if (Health >= 33f) SetSprite(Window2);
+        if (Health >= TwoBoards) SetSprite(Window1);
+        else if (Health >= OneBoard) SetSprite(Window2);
         else if (Health <= 0f)
         {
             SetSprite(Window3);
@@ -43,9 +50,9 @@ public class Window : Behaviour
     /// <summary>Boards going back on: a different set of thresholds from the damage, never the broken picture.</summary>
     public void Repair(float recover)
     {
-        Health = Math.Min(Health + recover, 100f);
-        if (Health > 66f) SetSprite(Window0);
-        else if (Health > 33f) SetSprite(Window1);
+        Health = Math.Min(Health + recover, Full);
+        if (Health > TwoBoards) SetSprite(Window0);
+        else if (Health > OneBoard) SetSprite(Window1);
         else SetSprite(Window2);
     }
 

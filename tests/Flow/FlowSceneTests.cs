@@ -115,7 +115,7 @@ public class FlowSceneTests
         Press(rt, "TutorialPanel", "PreviousButton");
         Assert.Equal("1/11", counter.Text);
         Assert.True(tutorial.panels[1]!.ActiveSelf);
-        for (int page = 1; page <= MenuScene.TutorialPages; page++)
+        for (int page = 1; page <= Tutorial.Pages; page++)
         {
             Assert.Equal(page + "/11", counter.Text);
             var shown = tutorial.panels.Skip(1).Where(p => p!.ActiveSelf).ToArray();
