@@ -166,7 +166,7 @@ public sealed class Bot : IInputFeed
     {
         if (grid == null) return null;
         float now = rt.Clock.Time;
-        if (_goal != null && (!_goal.IsLive || now > _giveUpAt || !StillWanted(rt, player, _goal, _goalKey)))
+        if (_goal != null && (!_goal.IsLive || now > _giveUpAt || !StillWanted(player, _goal, _goalKey)))
         {
             if (_goal.IsLive && now > _giveUpAt) _refused.Add(_goal);
             _goal = null;
@@ -302,7 +302,7 @@ public sealed class Bot : IInputFeed
     }
 
     /// <summary>Whether a goal is still worth it (bought already, the box taken, the money gone).</summary>
-    private static bool StillWanted(Runtime rt, Player player, SceneObject goal, string key) => key switch
+    private static bool StillWanted(Player player, SceneObject goal, string key) => key switch
     {
         "window" => goal.Get<Game.Window>() is { Health: < 100f },
         "shop" => goal.Get<WeaponShop>() is { } s && player.money >= s.price && player.weapons?.weaponID[player.weapons.currentWeapon] != s.weaponID,

@@ -9,7 +9,6 @@ namespace Holdout.Content.Replays;
 /// </summary>
 public sealed class ReplayRecorder : IInputFeed, IDisposable
 {
-    private readonly Runtime _rt;
     private readonly TextWriter _out;
     private readonly IInputFeed? _inner;
     private readonly List<string> _presses = new();
@@ -21,7 +20,6 @@ public sealed class ReplayRecorder : IInputFeed, IDisposable
 
     public ReplayRecorder(Runtime rt, TextWriter output, ReplayHeader header, IInputFeed? inner)
     {
-        _rt = rt;
         _out = output;
         _inner = inner;
         ReplayFile.WriteHeader(_out, header);
