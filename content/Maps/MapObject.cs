@@ -47,17 +47,7 @@ public sealed class MapObject
     public IReadOnlyDictionary<string, object?> Fields => _fields;
 
     /// <summary>The cells the footprint covers (any overlap with positive area).</summary>
-    public IEnumerable<(int Col, int Row)> Cells
-    {
-        get
-        {
-            int c0 = (int)MathF.Floor(Position.X), r0 = (int)MathF.Floor(Position.Y);
-            int c1 = (int)MathF.Ceiling(Position.X + Size.X), r1 = (int)MathF.Ceiling(Position.Y + Size.Y);
-            for (var r = r0; r < r1; r++)
-                for (var c = c0; c < c1; c++)
-                    yield return (c, r);
-        }
-    }
+    public IEnumerable<(int Col, int Row)> Cells => MapCells.Under(Position, Size);
 
     public int Int(string field) => (int)Value(field)!;
     public float Float(string field) => (float)Value(field)!;
