@@ -24,12 +24,14 @@ public static class Program
             return report.Playable ? 0 : 1;
         }
 
+        // From here a signal ends the run as its own end does: the recording closed whole, the summary printed.
+        using var stop = StopSignals.Listen();
         // The window opens while the map is read; a map that cannot be played closes it unseen.
-        if (!options.Headless) return WindowHost.Run(options, () => Prepare(options));
+        if (!options.Headless) return WindowHost.Run(options, () => Prepare(options), stop);
         var prepared = Prepare(options);
         if (prepared == null) return 1;
         using var extras = prepared.Value.Extras;
-        return HeadlessRunner.Run(extras.Options, prepared.Value.Map, extras);
+        return HeadlessRunner.Run(extras.Options, prepared.Value.Map, extras, stop);
     }
 
     /// <summary>The map and what the run adds to the game; on a fault, says why and gives null.</summary>

@@ -30,19 +30,12 @@ public class ReplayTests
 
     private static (string Text, List<ulong> Hashes) Record(Runtime rt, IInputFeed feed, int frames, Func<float>? delta = null)
     {
-        var text = new StringWriter();
-        using (var rec = new ReplayRecorder(rt, text, ReplayHeader.For(Outpost, new GameOptions(), rt.Random.Seed, ""), feed))
-        {
-            rt.InputFeed = rec;
-            var hashes = Play(rt, frames, delta);
-            return (FinishText(rec, text), hashes);
-        }
-    }
-
-    private static string FinishText(ReplayRecorder rec, StringWriter text)
-    {
+        var file = new MemoryStream();
+        using var rec = new ReplayRecorder(rt, file, ReplayHeader.For(Outpost, new GameOptions(), rt.Random.Seed, ""), feed);
+        rt.InputFeed = rec;
+        var hashes = Play(rt, frames, delta);
         rec.Dispose();
-        return text.ToString();
+        return (System.Text.Encoding.UTF8.GetString(file.ToArray()), hashes);
     }
 
     private static List<ulong> Replay(string text, Runtime rt)
