@@ -16,6 +16,12 @@ public static class Program
             return 2;
         }
 
+        if (PathNames.Problem(options, args) is { } unnamed)
+        {
+            Console.Error.WriteLine($"holdout: {unnamed}");
+            return 1;
+        }
+
         if (options.CheckMapPath is { } check)
         {
             // A map maker's report: everything the reader says and what a playable map needs.

@@ -114,8 +114,10 @@ public sealed class ReplayRecorder : IInputFeed, IDisposable
             FramesWritten = Frames;
             _sinceFlush = 0;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
+        catch (Exception e)
         {
+            // Whatever the file system says (a full disk, a file too large for it, a file that takes no
+            // writes), the game goes on: only the recording stops.
             Stop(e.Message);
         }
     }
@@ -154,7 +156,7 @@ public sealed class ReplayRecorder : IInputFeed, IDisposable
         if (_stopped) return;
         _stopped = true;
         try { _out.Dispose(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e)
         {
             Cut = e.Message;
             CutAt = FramesWritten;
