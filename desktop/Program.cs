@@ -34,6 +34,8 @@ public static class Program
         using var stop = StopSignals.Listen();
         // The window opens while the map is read; a map that cannot be played closes it unseen.
         if (!options.Headless) return WindowHost.Run(options, () => Prepare(options), stop);
+        // Painted and synthesised while the map is read, as the window does: a big map's reading costs no wait.
+        _ = Task.Run(GameAssets.Get);
         var prepared = Prepare(options);
         if (prepared == null) return 1;
         using var extras = prepared.Value.Extras;
