@@ -50,7 +50,7 @@ internal static class RecordTarget
             stream.Position = 0;
             return stream;
         }
-        catch (IOException e) when (e.HResult == ReplayReader.SharingViolation)
+        catch (IOException e) when (ReplayReader.HeldByAnotherRun(e))
         {
             stream?.Dispose();
             error = Refuse("another run of the game is recording into it (or playing it back)");

@@ -83,7 +83,7 @@ public sealed record MapBlockage(MapObject Spawn, string Why)
             if (r < map.Height - 1) Relax(k, k + w);
         }
         if (cost[e] == int.MaxValue)
-            return "walls, void or half walls shut it off (nothing that could be taken away stands between them)";
+            return "walls, void or half walls shut it off";
 
         var names = new List<string>();
         var seen = new HashSet<int>();

@@ -49,7 +49,7 @@ public sealed class ReplayReader : IDisposable
             if (reader == null) stream.Dispose();
             return reader;
         }
-        catch (IOException e) when (e.HResult == SharingViolation)
+        catch (IOException e) when (HeldByAnotherRun(e))
         {
             stream?.Dispose();
             error = $"{path}: cannot read the replay: another run of the game is recording into it";
@@ -63,8 +63,12 @@ public sealed class ReplayReader : IDisposable
         }
     }
 
-    /// <summary>What a file opened by one run while another holds it for its recording throws.</summary>
-    public const int SharingViolation = unchecked((int)0x80070020);
+    /// <summary>
+    /// Whether opening a file failed because another run holds it (recording into it holds it for itself):
+    /// a sharing violation on Windows, the lock's "would block" on Unix.
+    /// </summary>
+    public static bool HeldByAnotherRun(IOException e) =>
+        e.HResult == unchecked((int)0x80070020) || !OperatingSystem.IsWindows() && e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
 
     /// <summary>Checks a replay on a stream that can go back to its start; the reader owns the stream from here.</summary>
     public static ReplayReader? Read(Stream stream, string file, out string? error)
