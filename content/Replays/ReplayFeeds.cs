@@ -93,7 +93,8 @@ public sealed class ReplayRecorder : IInputFeed, IDisposable
         _pending.Append(_line);
         Frames++;
         _sinceFlush += delta;
-        if (_sinceFlush >= FlushEvery || _pending.Length >= FlushBytes) Flush();
+        // (A hair short still counts: thirty frames of 1/60 s add up to a little under half a second.)
+        if (_sinceFlush >= FlushEvery - 1e-4f || _pending.Length >= FlushBytes) Flush();
     }
 
     private static bool Same(StickState a, StickState b) =>

@@ -146,7 +146,8 @@ internal sealed class ReplayParse(ReplayLines lines, string file)
             if (line == null) { Fail(lines.Number == 0 ? "the file is empty: it is not a holdout replay" : $"the file ends before its '{key}' line"); return null; }
             var (word, rest) = Split(line);
             if (word != key) { Fail(key == ReplayFile.Magic ? "not a holdout replay" : $"expected the '{key}' line, found \"{Clip(line)}\""); return null; }
-            return rest;
+            // Spaces between words count as one, as in map files.
+            return string.Join(' ', Words(rest));
         }
         if (Next(ReplayFile.Magic) is not { } format) return null;
         if (format != ReplayHeader.Format.ToString(CultureInfo.InvariantCulture))
