@@ -36,8 +36,8 @@ public sealed partial class Physics
         }
     }
 
-    /// <summary>The box round a body's fixtures, as the engine holds them.</summary>
-    private static bool Reach(ABody n, out Vector2 lo, out Vector2 hi)
+    /// <summary>The box round a body's fixtures, as the engine's tree holds them (a fixture's own copy is not kept up).</summary>
+    private bool Reach(ABody n, out Vector2 lo, out Vector2 hi)
     {
         lo = new Vector2(float.MaxValue);
         hi = new Vector2(float.MinValue);
@@ -45,7 +45,7 @@ public sealed partial class Physics
         foreach (var f in n.FixtureList)
             for (int i = 0; i < f.ProxyCount; i++)
             {
-                var box = f.Proxies[i].AABB;
+                _broadPhase.GetFatAABB(f.Proxies[i].ProxyId, out var box);
                 lo = Vector2.Min(lo, new Vector2(box.LowerBound.X, box.LowerBound.Y));
                 hi = Vector2.Max(hi, new Vector2(box.UpperBound.X, box.UpperBound.Y));
                 any = true;

@@ -57,6 +57,8 @@ public sealed partial class Physics
     public int ContactCount => _world.ContactManager.ContactCount;
     public int TouchingCount => _touches.Count;
     public int ColliderCount => _colliders.Count;
+    /// <summary>The engine's shapes in the world (a large set of boxes has only those near moving bodies).</summary>
+    public int FixtureCount => _world.BodyList.Sum(b => b.FixtureList.Count);
     public IReadOnlyList<Collider> Colliders => _colliders;
 
     // ---- registration ----
