@@ -78,7 +78,7 @@ public static class WindowHost
         int frame = 0;
         double due = Raylib.GetTime();
         int result = 0;
-        while (!Raylib.WindowShouldClose() && !rt.QuitRequested && stop?.Requested != true)
+        while (!Raylib.WindowShouldClose() && !devices.CloseAsked && !rt.QuitRequested && stop?.Requested != true)
         {
             if (devices.Pressed(KeyboardKey.F11) ||
                 ((devices.Held(KeyboardKey.LeftAlt) || devices.Held(KeyboardKey.RightAlt)) && devices.Pressed(KeyboardKey.Enter)))
