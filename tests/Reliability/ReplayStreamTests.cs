@@ -44,6 +44,16 @@ public class ReplayStreamTests
         Assert.Equal(ReplayTests.Replay(text, ReplayTests.NewGame(31)), ReplayTests.Replay(edited, ReplayTests.NewGame(31)));
     }
 
+    [Fact]
+    public void A_stall_longer_than_a_frame_is_recorded_as_the_longest_frame_and_replays()
+    {
+        // A window dragged or a machine asleep: one frame of whole seconds among the sixtieths.
+        int frame = 0;
+        var (text, recorded) = ReplayTests.Record(ReplayTests.NewGame(35), new Bot(), 600, () => ++frame == 300 ? 3f : 1f / 60f);
+        Assert.Contains($"dt={Clock.MaxFrame.ToString(System.Globalization.CultureInfo.InvariantCulture)}\n", text.Replace(" ", "\n"));
+        Assert.Equal(recorded, ReplayTests.Replay(text, ReplayTests.NewGame(35)));
+    }
+
     /// <summary>A replay file that is never on disk: a header, then the same long frame line again and again, to the byte count asked.</summary>
     private sealed class EndlessReplay(long length, string line) : Stream
     {
