@@ -10,7 +10,7 @@ namespace Holdout.Desktop;
 /// </summary>
 internal static class RecordTarget
 {
-    /// <summary>The file, opened for this run alone and emptied; null and why when it may not be written.</summary>
+    /// <summary>The file, opened for this run alone; null and why when it may not be written.</summary>
     public static FileStream? Open(string rec, LaunchOptions options, out string? error)
     {
         string Refuse(string why) => $"cannot record into '{rec}': {why}";
@@ -46,7 +46,7 @@ internal static class RecordTarget
                 error = Refuse("the file is there already and is not a holdout replay; a recording only replaces a replay");
                 return null;
             }
-            stream.SetLength(0);
+            // Emptied only once the game is under way (RunExtras.Attach): a run that never starts leaves an older replay be.
             stream.Position = 0;
             return stream;
         }

@@ -28,6 +28,8 @@ public sealed class RunExtras : IDisposable
     {
         error = null;
         var x = new RunExtras(options) { Options = options };
+        // The build's own files are read now, at start-up, when a replay is to be checked against them or written.
+        if (options.ReplayPath != null || options.RecordPath != null) BuildIdentity.Fix();
         if (options.ReplayPath is { } path)
         {
             var reader = ReplayReader.Open(path, out var why);
@@ -54,6 +56,7 @@ public sealed class RunExtras : IDisposable
         live = new Queued(live, _queued);
         if (_recordTo == null) return live;
         var said = $"bot={(_options.Bot ? 1 : 0)} monkey={(_options.Monkey ? 1 : 0)} map={Uri.EscapeDataString(_options.Game.MapPath ?? "default")}";
+        try { _recordTo.SetLength(0); } catch (Exception) { }
         Recorder = new ReplayRecorder(rt, _recordTo, ReplayHeader.For(map, Options.Game, rt.Random.Seed, said), live);
         _recordTo = null;
         TellCut();
