@@ -111,9 +111,9 @@ public static class CommandLine
         }
         if (r.GetValue(seed) is { } sd)
         {
-            if (!int.TryParse(sd, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
+            if (!int.TryParse(sd, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s))
             {
-                error = Numbers.IsWhole(sd) ? $"--seed: '{sd}' is out of range: a seed is a whole number from {int.MinValue} to {int.MaxValue}"
+                error = Numbers.IsWhole(sd.Trim()) ? $"--seed: '{sd}' is out of range: a seed is a whole number from {int.MinValue} to {int.MaxValue}"
                                             : $"--seed: '{sd}' is not a whole number";
                 return null;
             }
@@ -166,12 +166,11 @@ public static class CommandLine
     /// <summary>A positive whole number up to a limit; what is wrong with it, or null.</summary>
     private static string? Positive(string option, string text, int max, string limit, out int value)
     {
-        value = 0;
-        if (!Numbers.IsWhole(text)) return $"{option}: '{text}' is not a positive whole number";
-        bool fits = int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
-        if (text[0] == '-' || fits && value <= 0) return $"{option}: '{text}' is not a positive whole number";
-        if (!fits || value > max) return $"{option}: '{text}' is over the limit: {limit}";
-        return null;
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value))
+            return value <= 0 ? $"{option}: '{text}' is not a positive whole number" : value > max ? $"{option}: '{text}' is over the limit: {limit}" : null;
+        var t = text.Trim();
+        if (!Numbers.IsWhole(t) || t[0] == '-') return $"{option}: '{text}' is not a positive whole number";
+        return $"{option}: '{text}' is over the limit: {limit}";
     }
 
     /// <summary>Replays, hashes and the monkey; and what a headless run refuses rather than ignores.</summary>
