@@ -61,6 +61,8 @@ public class ReplayStreamTests
         private readonly byte[] _line = Encoding.ASCII.GetBytes(line + "\n");
         private long _at;
 
+        public long HeaderLength => _head.Length;
+
         public override int Read(byte[] buffer, int offset, int count)
         {
             int n = 0;
@@ -91,22 +93,26 @@ public class ReplayStreamTests
     public void A_replay_at_the_size_limit_is_read_frame_by_frame_in_the_memory_of_a_few_frames()
     {
         // Frames a few kilobytes long, to the last byte a replay may hold: held whole, that is hundreds of
-        // megabytes of frames; read as they play, a few frames' worth.
+        // megabytes; read as they play, the file is never more than a buffer ahead of the frame in hand,
+        // and a frame played is a frame let go.
         var line = string.Join(' ', Enumerable.Repeat("p:Hud/ButtonPanel/" + new string('R', 2000), 8));
         long length = ReplayFile.MaxBytes - ReplayFile.MaxBytes % (line.Length + 1);
-        long baseline = GC.GetTotalMemory(forceFullCollection: true);
-        long peak = 0;
-        using var reader = ReplayReader.Read(new EndlessReplay(length, line), "big.replay", out var error);
+        var file = new EndlessReplay(length, line);
+        using var reader = ReplayReader.Read(file, "big.replay", out var error);
         Assert.True(reader != null, error);
         long frames = 0;
+        WeakReference? early = null;
         while (reader!.Next() is { } f)
         {
             Assert.Equal(8, f.Presses.Count);
-            if (++frames % 1024 == 0) peak = Math.Max(peak, GC.GetTotalMemory(forceFullCollection: true) - baseline);
+            if (++frames == 100) early = new WeakReference(f);
+            long ahead = file.Position - (file.HeaderLength + frames * (line.Length + 1));
+            if (frames % 1024 == 0) Assert.InRange(ahead, 0, 128 * 1024);
         }
         Assert.Equal(reader.FrameCount, frames);
         Assert.True(frames > 15_000, $"{frames} frames");
-        Assert.True(peak < 64L << 20, $"reading the replay held {peak >> 20} MB");
+        GC.Collect();
+        Assert.False(early!.IsAlive, "the reader holds on to the frames it has given");
     }
 
     [Fact]
