@@ -15,6 +15,7 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        if (options.ShowVersion) { Console.Out.WriteLine(BuildInfo.Describe()); return 0; }
 
         if (options.CheckMapPath is { } check)
         {
