@@ -33,7 +33,8 @@ public static class BuildInfo
     {
         var commit = Commit is { } c ? $"commit {c[..Math.Min(12, c.Length)]}" : "commit unknown";
         var tree = Tree switch { "clean" => "", "modified" => " with local changes", _ => ", tree unknown" };
-        var kind = IsRelease ? "release" : Metadata("HoldoutConfiguration")?.ToLowerInvariant() ?? "build";
-        return $"holdout {Version} ({commit}{tree}; {kind} for {Platform}, .NET {RuntimeInformation.FrameworkDescription.Replace(".NET ", "")})";
+        var runtime = RuntimeInformation.FrameworkDescription.Replace(".NET ", "");
+        var kind = IsRelease ? $"{Platform} download, .NET {runtime} inside" : $"{Metadata("HoldoutConfiguration") ?? "development"} build on .NET {runtime}";
+        return $"holdout {Version} ({commit}{tree}; {kind})";
     }
 }

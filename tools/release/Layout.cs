@@ -15,18 +15,17 @@ public static class Layout
     }
 
     /// <summary>The runtime's parts a game never uses: the crash-dump writer, the debugger's and tracer's
-    /// libraries, the standalone collectors; and the symbol files.</summary>
+    /// libraries, the standalone collectors, the QUIC network library; and the symbol files.</summary>
     public static readonly string[] Unused =
     [
-        "createdump", "createdump.exe", "libmscordaccore.so", "libmscordbi.so", "libmscordaccore.dylib", "libmscordbi.dylib",
-        "mscordaccore.dll", "mscordbi.dll", "libclrgc.so", "libclrgcexp.so", "libclrgc.dylib", "libclrgcexp.dylib",
-        "clrgc.dll", "clrgcexp.dll", "libcoreclrtraceptprovider.so", "Microsoft.DiaSymReader.Native.amd64.dll",
+        "createdump*", "*mscordaccore*", "*mscordbi*", "*clrgc*", "libcoreclrtraceptprovider.so",
+        "Microsoft.DiaSymReader.Native.*.dll", "msquic.dll", "*.pdb",
     ];
 
     public static void Prune(string published)
     {
-        foreach (var name in Unused) File.Delete(Path.Combine(published, name));
-        foreach (var pdb in Directory.GetFiles(published, "*.pdb")) File.Delete(pdb);
+        foreach (var pattern in Unused)
+            foreach (var file in Directory.GetFiles(published, pattern)) File.Delete(file);
     }
 
     public static bool IsRunnable(string path) =>

@@ -36,34 +36,41 @@ Directory.CreateDirectory(work);
 var icons = Icons.WriteAll(Path.Combine(work, "icons"));
 
 var total = Stopwatch.StartNew();
+var build = Path.Combine(outDir, "build");
+string[] release = ["-c", "Release", "-p:HoldoutRelease=true", "--artifacts-path", build, "-nologo", "-v:q", "-clp:NoSummary;ErrorsOnly"];
+var desktop = Path.Combine(root, "desktop", "Holdout.Desktop.csproj");
+// Restored and the game's libraries built once; then each platform's publish on its own, all at once.
+if (Dotnet(["restore", desktop, .. release.Where(a => a != "-c" && a != "Release")]) != 0 || Dotnet(["build", Path.Combine(root, "content", "Holdout.Content.csproj"), "--no-restore", .. release]) != 0)
+{
+    Console.Error.WriteLine("holdout-release: the restore or the build failed");
+    return 1;
+}
+var published = rids.ToDictionary(r => r, r => Path.Combine(work, "publish-" + r));
+var publishes = rids.Select(r => Task.Run(() => Dotnet(["publish", desktop, "-r", r, "--no-restore", "-p:BuildProjectReferences=false", "-o", published[r], .. release,
+    .. (r.StartsWith("win") ? new[] { $"-p:HoldoutIcon={icons.Ico}" } : [])]))).ToArray();
+Task.WaitAll(publishes);
+for (int i = 0; i < rids.Count; i++)
+    if (publishes[i].Result != 0) { Console.Error.WriteLine($"holdout-release: publishing for {rids[i]} failed"); return 1; }
+Console.Out.WriteLine($"published in {total.Elapsed.TotalSeconds:F0} s");
+
 foreach (var rid in rids)
 {
-    var step = Stopwatch.StartNew();
     var name = $"holdout-{version}-{rid}";
     var stage = Path.Combine(work, name);
-    var published = Path.Combine(work, "publish-" + rid);
-    if (!Publish(rid, published)) return 1;
-    Layout.Prune(published);
-    Layout.Stage(rid, published, stage, icons, version, root);
+    Layout.Prune(published[rid]);
+    Layout.Stage(rid, published[rid], stage, icons, version, root);
     var archive = Path.Combine(outDir, name + (rid.StartsWith("linux") ? ".tar.gz" : ".zip"));
     if (rid.StartsWith("linux")) Archive.TarGz(stage, archive); else Archive.Zip(stage, archive);
-    Console.Out.WriteLine($"{Path.GetFileName(archive)}: {new FileInfo(archive).Length / 1e6:F1} MB packed, " +
-        $"{Layout.Size(stage) / 1e6:F1} MB unpacked ({step.Elapsed.TotalSeconds:F0} s)");
+    Console.Out.WriteLine($"{Path.GetFileName(archive)}: {new FileInfo(archive).Length / 1e6:F1} MB packed, {Layout.Size(stage) / 1e6:F1} MB unpacked");
 }
 Console.Out.WriteLine($"archives in {outDir} ({total.Elapsed.TotalSeconds:F0} s)");
 return 0;
 
-bool Publish(string rid, string dir)
+int Dotnet(string[] arguments)
 {
-    // A build tree of its own, so the release never mixes with the development build's files.
     var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = root };
-    foreach (var a in new[] { "publish", Path.Combine(root, "desktop", "Holdout.Desktop.csproj"), "-c", "Release", "-r", rid,
-                 "-p:HoldoutRelease=true", "-o", dir, "--artifacts-path", Path.Combine(outDir, "build"), "-nologo", "-v:q",
-                 "-clp:NoSummary;ErrorsOnly" })
-        psi.ArgumentList.Add(a);
-    if (rid.StartsWith("win")) psi.ArgumentList.Add($"-p:HoldoutIcon={icons.Ico}");
+    foreach (var a in arguments) psi.ArgumentList.Add(a);
     using var p = Process.Start(psi)!;
     p.WaitForExit();
-    if (p.ExitCode != 0) Console.Error.WriteLine($"holdout-release: publishing for {rid} failed (exit code {p.ExitCode})");
-    return p.ExitCode == 0;
+    return p.ExitCode;
 }
