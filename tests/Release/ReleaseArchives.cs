@@ -16,7 +16,8 @@ public static class ReleaseArchives
     public const string DirVariable = "HOLDOUT_RELEASE_DIR";
     public static readonly string[] Platforms = ["linux-x64", "win-x64", "osx-arm64", "osx-x64"];
 
-    private static string? Required => Environment.GetEnvironmentVariable(DirVariable) is { Length: > 0 } d ? Path.GetFullPath(d) : null;
+    /// <summary>The folder CI named (relative to the repository), or null.</summary>
+    private static string? Required => Environment.GetEnvironmentVariable(DirVariable) is { Length: > 0 } d ? Path.GetFullPath(d, Executable.RepoRoot()) : null;
 
     public static string Folder => Required ?? Path.Combine(Executable.RepoRoot(), "out", "release");
 
