@@ -25,7 +25,7 @@ public static class PlayerReadme
                 - OpenGL 3.3 (any graphics card of the last ten years, or Mesa's
                   software renderer);
                 - for sound: PulseAudio or PipeWire (or plain ALSA);
-                - about 100 MB of disk.
+                - about 40 MB of disk.
                 """),
             "win-x64" => ("Windows (x64)", """
                 Unzip the archive (right-click, "Extract All..."), open the folder
@@ -39,7 +39,7 @@ public static class PlayerReadme
                 - 64-bit Windows 10 or 11;
                 - a graphics driver with OpenGL 3.3 (any graphics card of the last ten
                   years with its maker's driver);
-                - about 100 MB of disk.
+                - about 40 MB of disk.
                 """),
             _ => (rid == "osx-arm64" ? "macOS (Apple silicon)" : "macOS (Intel)", """
                 Unzip the archive and move Holdout.app where you like (Applications,
@@ -51,7 +51,7 @@ public static class PlayerReadme
                 From a terminal: Holdout.app/Contents/MacOS/holdout [options].
                 """, $"""
                 - macOS 15 or later, on {(rid == "osx-arm64" ? "Apple silicon (M1 and later)" : "an Intel Mac")};
-                - about 100 MB of disk.
+                - about 40 MB of disk.
                 """),
         };
         var options = string.Join('\n', CommandLine.Usage.Split('\n').Select(l => "  " + l.TrimEnd()));
