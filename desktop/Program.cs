@@ -7,7 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        ConsoleAttach.ToStartingConsole();
+        PlayerLaunch.Settle();
         var options = CommandLine.Parse(args, out var error, out var help);
         if (help) { Console.Out.WriteLine(CommandLine.Usage); return 0; }
         if (options == null)

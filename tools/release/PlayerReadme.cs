@@ -54,8 +54,14 @@ public static class PlayerReadme
                 - about 40 MB of disk.
                 """),
         };
+        var screenshots = rid switch
+        {
+            "linux-x64" => "from the applications menu: the game's own folder",
+            "win-x64" => "by a double click: the game's own folder",
+            _ => "opened from the Finder: your home folder",
+        };
         var options = string.Join('\n', CommandLine.Usage.Split('\n').Select(l => "  " + l.TrimEnd()));
         return template.Replace("{platform}", platform).Replace("{start}", start).Replace("{needs}", needs)
-            .Replace("{options}", options).Replace("{version}", version).ReplaceLineEndings(rid.StartsWith("win") ? "\r\n" : "\n");
+            .Replace("{options}", options).Replace("{screenshots}", screenshots).Replace("{version}", version).ReplaceLineEndings(rid.StartsWith("win") ? "\r\n" : "\n");
     }
 }
