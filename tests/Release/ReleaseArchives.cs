@@ -27,10 +27,14 @@ public static class ReleaseArchives
     public static string Find(string rid)
     {
         var path = Path.Combine(Folder, ArchiveName(rid));
-        if (File.Exists(path)) return path;
-        var why = $"no {ArchiveName(rid)} in {Folder} (dotnet run --project tools/release builds it)";
-        if (Required != null) Assert.Fail(why);
-        Skip.If(true, why);
+        if (!File.Exists(path))
+        {
+            var why = $"no {ArchiveName(rid)} in {Folder} (dotnet run --project tools/release builds it)";
+            if (Required != null) Assert.Fail(why);
+            Skip.If(true, why);
+        }
+        var stamp = path + ".version";
+        SkipIfOtherCommit(File.Exists(stamp) ? File.ReadAllText(stamp) : $"no {Path.GetFileName(stamp)} beside it");
         return path;
     }
 

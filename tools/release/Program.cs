@@ -61,6 +61,7 @@ foreach (var rid in rids)
     Layout.Stage(rid, published[rid], stage, icons, version, root);
     var archive = Path.Combine(outDir, name + (rid.StartsWith("linux") ? ".tar.gz" : ".zip"));
     if (rid.StartsWith("linux")) Archive.TarGz(stage, archive); else Archive.Zip(stage, archive);
+    File.WriteAllText(archive + ".version", BuildInfo.Describe() + "\n");   // which build it is, for whoever checks it later
     Console.Out.WriteLine($"{Path.GetFileName(archive)}: {new FileInfo(archive).Length / 1e6:F1} MB packed, {Layout.Size(stage) / 1e6:F1} MB unpacked");
 }
 Console.Out.WriteLine($"archives in {outDir} ({total.Elapsed.TotalSeconds:F0} s)");
