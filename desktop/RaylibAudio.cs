@@ -29,7 +29,11 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>Opens the sound card; null when there is none (the game then runs silent).</summary>
     public static RaylibAudio? Open()
     {
-        Raylib.InitAudioDevice();
+        // No sound card is an ordinary machine: the window says so in its one line, so the audio library's
+        // own warnings (and, on Linux, the sound system's lines on stderr) stay unprinted.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        using (NativeNoise.Muted()) Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady()) return null;
         return new RaylibAudio();
     }

@@ -22,6 +22,7 @@ public static class WindowHost
         var assetsTask = Task.Run(GameAssets.GetForFirstFrame);
         var prepareTask = Task.Run(prepare);
         var warmTask = Task.WhenAll(assetsTask, prepareTask).ContinueWith(_ => WarmUp(options, assetsTask, prepareTask), TaskScheduler.Default);
+        var iconTask = WindowIcon.Paint();
         var stagedTask = assetsTask.ContinueWith(a => Renderer.Stage(a.Result.Font, a.Result.SmallFont, a.Result.Art.PaintedSoFar), TaskScheduler.Default);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -42,6 +43,7 @@ public static class WindowHost
         }
         using var extras = extrasMade;
         options = extras.Options;
+        WindowIcon.Set(iconTask.Result);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null);   // Esc pauses; it never closes the game
