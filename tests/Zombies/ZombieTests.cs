@@ -156,6 +156,40 @@ public class ZombieTests
         s.F.AssertNoErrors();
     }
 
+    // A blow at a crate or a window swings the hands and spends the one cooldown: the player who comes
+    // within reach just after is not hit until two seconds have passed.
+    [Theory]
+    [InlineData("Crate")]
+    [InlineData("Window")]
+    public void A_blow_at_a_barrier_swings_the_hands_and_the_player_waits_out_the_same_cooldown(string barrier)
+    {
+        var s = new ZombieScene(playerAt: new Vector3(-30, 0, 0));
+        s.F.Add(barrier, new Vector3(1.6f, 0, 0), o =>
+        {
+            o.Add<SpriteRenderer>();
+            o.Add<BoxCollider>();
+            if (barrier == "Crate") o.Add<Obstacle>(b => b.health = 1000f);
+            else o.Add<Holdout.Game.Window>();
+        });
+        var zombie = s.Standing(Vector3.Zero);
+        zombie.Object.Add<Shove>(p => p.Force = new Vector2(5, 0));
+        var hands = zombie.Object.GetChild(1).Get<Animator>()!;
+        s.F.Step();
+        Assert.False(hands.IsTriggerSet("Hit"));
+
+        for (int i = 0; i < 120 && zombie.canHit; i++) s.F.Step();
+        Assert.False(zombie.canHit, "no blow at the " + barrier);
+        Assert.True(hands.IsTriggerSet("Hit"));
+        float blow = s.F.Rt.Clock.Time;
+
+        s.PlayerObject.Position = new Vector3(zombie.Object.Position.X - 1.5f, 0, 0);
+        while (s.F.Rt.Clock.Time < blow + 1.9f) s.F.Step();
+        Assert.Equal(100f, s.Player.health);
+        s.F.Run(0.3f);
+        Assert.Equal(90f, s.Player.health);
+        s.F.AssertNoErrors();
+    }
+
     [Theory]
     [InlineData(100f, 3, 0f)]
     [InlineData(50f, 2, 0f)]
