@@ -190,6 +190,25 @@ public class ZombieTests
         s.F.AssertNoErrors();
     }
 
+    [Fact]
+    public void A_zombie_killed_just_before_its_next_blow_never_lands_it()
+    {
+        var s = new ZombieScene(playerAt: new Vector3(1.5f, 0, 0), physicsStep: Fixture.Frame);
+        var zombie = s.Standing(Vector3.Zero);
+        s.F.Step();
+        Assert.Equal(90f, s.Player.health);     // the first blow, at once
+        float due = zombie.NextHit;
+        s.F.Step(1, Fixture.Frame / 2);          // the cooldown now ends in the middle of a frame
+        while (s.F.Rt.Clock.Time + Fixture.Frame < due) s.F.Step();
+        Assert.Equal(90f, s.Player.health);
+
+        zombie.TakeDamage(1000f);               // the next frame's step would have been the second blow
+        s.F.Step();
+        Assert.False(zombie.Object.IsAlive);
+        Assert.Equal(90f, s.Player.health);
+        s.F.AssertNoErrors();
+    }
+
     [Theory]
     [InlineData(100f, 3, 0f)]
     [InlineData(50f, 2, 0f)]
