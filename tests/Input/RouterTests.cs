@@ -176,6 +176,78 @@ public class RouterTests
         NoErrors(rt);
     }
 
+    /// <summary>A thing with a small solid box beside the player, where his interaction zone reaches it.</summary>
+    private static SceneObject Beside(Runtime rt, string name, Action<SceneObject> fill)
+    {
+        var player = rt.FindWithTag("Player")!;
+        var o = new SceneObject(name) { LocalPosition = player.Position + new Vector3(1.25f, 0, 0) };
+        o.Add<BoxCollider>(b => b.Size = new Vector2(0.4f, 0.4f));
+        o.Add<SpriteRenderer>();
+        fill(o);
+        rt.Add(o);
+        Step(rt, 6);
+        return o;
+    }
+
+    private static void Tap(Runtime rt, DeviceInput input, Raylib_cs.KeyboardKey key)
+    {
+        input.KeyDown(key);
+        Step(rt);
+        input.KeyUp(key);
+        Step(rt);
+    }
+
+    [Theory]
+    [InlineData(Raylib_cs.KeyboardKey.E)]
+    [InlineData(Raylib_cs.KeyboardKey.Space)]
+    public void E_and_Space_press_the_shown_action_button_and_buy_what_the_prompt_offers(Raylib_cs.KeyboardKey key)
+    {
+        var (rt, input) = Start("map");
+        Step(rt, 10);
+        var player = rt.FindWithTag("Player")!.Get<Holdout.Game.Player>()!;
+        var action = Named<Button>(rt, "ActionButton");
+        player.money = 1000;
+        var door = Beside(rt, "Door", o => o.Add<Door>(d => d.price = 300));
+        Assert.True(action.Visible, "no action button by the door");
+        Assert.Equal("Open door $300", Named<Label>(rt, "Prompt").Text);
+
+        Tap(rt, input, key);
+
+        Assert.Equal(700, player.money);
+        Assert.False(door.IsAlive);
+        Assert.Equal(1, action.PressCount);
+        NoErrors(rt);
+    }
+
+    [Theory]
+    [InlineData(Raylib_cs.KeyboardKey.E)]
+    [InlineData(Raylib_cs.KeyboardKey.Space)]
+    public void E_and_Space_do_nothing_while_the_action_button_is_hidden(Raylib_cs.KeyboardKey key)
+    {
+        var (rt, input) = Start("map");
+        Step(rt, 10);
+        var player = rt.FindWithTag("Player")!.Get<Holdout.Game.Player>()!;
+        var action = Named<Button>(rt, "ActionButton");
+        // A switch with the power already on: the zone names it, yet offers nothing, so the button stays hidden.
+        player.power = true;
+        var lever = Beside(rt, "Lever", o =>
+        {
+            o.Add<AudioSource>(a => a.Clip = new AudioClip("Lever", new float[441]));
+            o.Add<Power>();
+        });
+        var zone = rt.FindAll<CircleOverlap>().Single();
+        Assert.Equal("power", zone.touchingCircle);
+        Assert.False(action.Visible);
+        int sounds = rt.Audio.Record.Count(r => r.Clip == "Lever");
+
+        Tap(rt, input, key);
+
+        Assert.Equal(0, action.PressCount);
+        Assert.Equal(sounds, rt.Audio.Record.Count(r => r.Clip == "Lever"));   // the switch was not thrown again
+        Assert.False(action.Visible);
+        NoErrors(rt);
+    }
+
     [Fact]
     public void A_reload_fills_the_bar_beside_the_ammunition_and_the_bar_goes_when_it_is_done()
     {
