@@ -14,6 +14,8 @@ public static class Program
         ("paths", "path finding: our grid search against QuikGraph's A*, and the service under a crowd", PathSuite.Run),
         ("game", "the whole game headless: a fight at 25 to 2000 zombies, the bot's game, the physics settings side by side", GameSuite.Run),
         ("soak", "two hours of the bot playing game after game, and an hour of the monkey on three seeds", Soak.SoakSuite.Run),
+        ("big-maps", "the real executable on the default map and the two largest maps, one second each, in turns", Runs.RunSuite.BigMaps),
+        ("replay-memory", "peak memory of the real executable replaying a replay at the size limit, beside the same game live", Runs.RunSuite.ReplayMemory),
     };
 
     public static int Main(string[] args)

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Holdout.Content;
+using Holdout.Content.Replays;
 
 namespace Holdout.Desktop;
 
@@ -33,6 +34,11 @@ public sealed record LaunchOptions
 
 public static class CommandLine
 {
+    /// <summary>The longest headless run: about 116 days of game.</summary>
+    public const double MaxSeconds = 1e7;
+    /// <summary>The most frames a screenshot run waits.</summary>
+    public const int MaxFrames = 1_000_000;
+
     public const string Usage = """
         usage: holdout [options]
           (no options)            play in a window, starting on the menu
@@ -103,14 +109,20 @@ public static class CommandLine
         }
         if (r.GetValue(seconds) is { } sec)
         {
-            if (!float.TryParse(sec, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s <= 0 || s > 1e7)
-            { error = $"--seconds: '{sec}' is not a positive number of seconds"; return null; }
-            o = o with { Seconds = s };
+            if (!double.TryParse(sec, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || double.IsNaN(s))
+            { error = $"--seconds: '{sec}' is not a number of seconds"; return null; }
+            if (s <= 0) { error = $"--seconds: '{sec}' is not a positive number of seconds"; return null; }
+            if (s > MaxSeconds) { error = $"--seconds: '{sec}' is over the limit: a run plays at most {MaxSeconds:0} seconds (about {MaxSeconds / 86400:0} days)"; return null; }
+            o = o with { Seconds = (float)s };
         }
         if (r.GetValue(seed) is { } sd)
         {
-            if (!int.TryParse(sd, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s))
-            { error = $"--seed: '{sd}' is not a whole number"; return null; }
+            if (!int.TryParse(sd, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
+            {
+                error = Numbers.IsWhole(sd) ? $"--seed: '{sd}' is out of range: a seed is a whole number from {int.MinValue} to {int.MaxValue}"
+                                            : $"--seed: '{sd}' is not a whole number";
+                return null;
+            }
             game = game with { Seed = s };
         }
         if (r.GetValue(map) is { } m)
@@ -130,8 +142,7 @@ public static class CommandLine
         }
         if (r.GetValue(frames) is { } fr)
         {
-            if (!int.TryParse(fr, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n <= 0 || n > 1_000_000)
-            { error = $"--frames: '{fr}' is not a positive whole number"; return null; }
+            if (Positive("--frames", fr, MaxFrames, $"a screenshot waits at most {MaxFrames} frames", out var n) is { } bad) { error = bad; return null; }
             o = o with { Frames = n };
         }
         if (r.GetValue(screenshot) is { } shot)
@@ -143,8 +154,10 @@ public static class CommandLine
         if (r.GetValue(window) is { } win)
         {
             var parts = win.ToLowerInvariant().Split('x');
-            if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 320 || h < 200 || w > 10000 || h > 10000)
-            { error = $"--window: '{win}' is not a size like 1280x720 (at least 320x200)"; return null; }
+            if (parts.Length != 2 || !parts.All(p => p.Length > 0 && !p.AsSpan().ContainsAnyExceptInRange('0', '9')))
+            { error = $"--window: '{win}' is not a size like 1280x720"; return null; }
+            if (!int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 320 || h < 200 || w > 10000 || h > 10000)
+            { error = $"--window: '{win}' is outside the sizes a window takes: from 320x200 to 10000x10000"; return null; }
             o = o with { WindowWidth = w, WindowHeight = h };
         }
         if (r.GetValue(checkMap) is { } cm)
@@ -154,6 +167,17 @@ public static class CommandLine
         }
         if (Reliability(r, o, seconds, seed, start, ads, bot, window, fullscreen, frames, trace, record, replay, hashEvery, monkey, out error) is not { } checkedOptions) return null;
         return checkedOptions with { Game = game };
+    }
+
+    /// <summary>A positive whole number up to a limit; what is wrong with it, or null.</summary>
+    private static string? Positive(string option, string text, int max, string limit, out int value)
+    {
+        value = 0;
+        if (!Numbers.IsWhole(text)) return $"{option}: '{text}' is not a positive whole number";
+        bool fits = int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+        if (text[0] == '-' || fits && value <= 0) return $"{option}: '{text}' is not a positive whole number";
+        if (!fits || value > max) return $"{option}: '{text}' is over the limit: {limit}";
+        return null;
     }
 
     /// <summary>Replays, hashes and the monkey; and what a headless run refuses rather than ignores.</summary>
@@ -183,8 +207,7 @@ public static class CommandLine
         }
         if (r.GetValue(hashEvery) is { } he)
         {
-            if (!int.TryParse(he, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n <= 0)
-            { error = $"--hash-every: '{he}' is not a positive whole number of frames"; return null; }
+            if (Positive("--hash-every", he, int.MaxValue, $"at most every {int.MaxValue} frames", out var n) is { } bad) { error = bad; return null; }
             o = o with { HashEvery = n };
         }
         return o;

@@ -18,6 +18,12 @@ public static class Program
         }
         if (options.ShowVersion) { Console.Out.WriteLine(BuildInfo.Describe()); return 0; }
 
+        if (PathNames.Problem(options, args) is { } unnamed)
+        {
+            Console.Error.WriteLine($"holdout: {unnamed}");
+            return 1;
+        }
+
         if (options.CheckMapPath is { } check)
         {
             // A map maker's report: everything the reader says and what a playable map needs.
@@ -26,12 +32,16 @@ public static class Program
             return report.Playable ? 0 : 1;
         }
 
+        // From here a signal ends the run as its own end does: the recording closed whole, the summary printed.
+        using var stop = StopSignals.Listen();
         // The window opens while the map is read; a map that cannot be played closes it unseen.
-        if (!options.Headless) return WindowHost.Run(options, () => Prepare(options));
+        if (!options.Headless) return WindowHost.Run(options, () => Prepare(options), stop);
+        // Painted and synthesised while the map is read, as the window does: a big map's reading costs no wait.
+        _ = Task.Run(GameAssets.Get);
         var prepared = Prepare(options);
         if (prepared == null) return 1;
         using var extras = prepared.Value.Extras;
-        return HeadlessRunner.Run(extras.Options, prepared.Value.Map, extras);
+        return HeadlessRunner.Run(extras.Options, prepared.Value.Map, extras, stop);
     }
 
     /// <summary>The map and what the run adds to the game; on a fault, says why and gives null.</summary>

@@ -38,9 +38,16 @@ public sealed class RaylibDevices
     /// <summary>A new frame begins: the window's own keys start afresh.</summary>
     public void BeginFrame() => _pressedThisFrame.Clear();
 
+    /// <summary>
+    /// The window was asked to close (its close button, the window manager). Each poll of the devices
+    /// gives the window's own flag afresh, so it is kept here from the poll that saw it.
+    /// </summary>
+    public bool CloseAsked { get; private set; }
+
     /// <summary>Reads what changed since the previous poll.</summary>
     public void Read()
     {
+        if (Raylib.WindowShouldClose()) CloseAsked = true;
         // Keys pressed since the last poll, even if already let go.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {

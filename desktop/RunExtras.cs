@@ -12,7 +12,8 @@ namespace Holdout.Desktop;
 public sealed class RunExtras : IDisposable
 {
     private readonly LaunchOptions _options;
-    private TextWriter? _recordTo;
+    private Stream? _recordTo;
+    private bool _cutTold;
 
     private RunExtras(LaunchOptions options) { _options = options; }
 
@@ -29,29 +30,17 @@ public sealed class RunExtras : IDisposable
         var x = new RunExtras(options) { Options = options };
         if (options.ReplayPath is { } path)
         {
-            var (header, frames) = ReplayFile.Load(path, out var why);
-            if (header == null || frames == null) { error = $"the replay cannot be played:\n{why}"; return null; }
-            if (header.Mismatch(map) is { } mismatch) { error = $"the replay cannot be played:\n{path}: {mismatch}"; return null; }
+            var reader = ReplayReader.Open(path, out var why);
+            if (reader == null) { error = $"the replay cannot be played:\n{why}"; return null; }
+            if (reader.Header.Mismatch(map) is { } mismatch) { reader.Dispose(); error = $"the replay cannot be played:\n{path}: {mismatch}"; return null; }
+            var header = reader.Header;
             x.Options = options with { Game = options.Game with { Seed = header.Seed, StartScene = header.Start, Ads = header.Ads } };
-            x.Replay = new ReplayPlayer(frames);
+            x.Replay = new ReplayPlayer(reader);
         }
         if (options.RecordPath is { } rec)
         {
-            try
-            {
-                var full = Path.GetFullPath(rec);
-                if (Directory.Exists(full)) { error = $"cannot write the replay '{rec}': it is a directory"; return null; }
-                // A pipe would wait for a reader forever, a device swallows the game: only plain files are written.
-                if (File.Exists(full) && FileKind.Of(full) is { } kind && kind != FileKind.Regular)
-                { error = $"cannot write the replay '{rec}': it is {FileKind.Describe(kind)}, not a regular file"; return null; }
-                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-                x._recordTo = new StreamWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read), new System.Text.UTF8Encoding(false));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                error = $"cannot write the replay '{rec}': {e.Message}";
-                return null;
-            }
+            x._recordTo = RecordTarget.Open(rec, options, out error);
+            if (x._recordTo == null) { x.Dispose(); return null; }
         }
         return x;
     }
@@ -66,6 +55,8 @@ public sealed class RunExtras : IDisposable
         if (_recordTo == null) return live;
         var said = $"bot={(_options.Bot ? 1 : 0)} monkey={(_options.Monkey ? 1 : 0)} map={Uri.EscapeDataString(_options.Game.MapPath ?? "default")}";
         Recorder = new ReplayRecorder(rt, _recordTo, ReplayHeader.For(map, Options.Game, rt.Random.Seed, said), live);
+        _recordTo = null;
+        TellCut();
         return Recorder;
     }
 
@@ -74,6 +65,7 @@ public sealed class RunExtras : IDisposable
     /// <summary>The replay is over: the player's own feed takes the controls from here.</summary>
     public IInputFeed TakeOver(IInputFeed? live)
     {
+        Replay?.Dispose();
         Replay = null;
         return new Queued(live, _queued);
     }
@@ -99,12 +91,39 @@ public sealed class RunExtras : IDisposable
         }
     }
 
-    /// <summary>After each frame: the state hash, when it is due.</summary>
+    /// <summary>After each frame: the state hash, when it is due, and word of a recording that has stopped.</summary>
     public void AfterFrame(Runtime rt, long frame)
     {
         if (_options.HashEvery > 0 && frame % _options.HashEvery == 0)
             Console.Out.WriteLine($"hash: frame {frame} {StateHash.Text(StateHash.Of(rt))}");
+        if (Recorder?.Cut != null) TellCut();
     }
 
-    public void Dispose() => Recorder?.Dispose();
+    /// <summary>The recording stopped before the game: said once, on the error stream.</summary>
+    private void TellCut()
+    {
+        if (_cutTold || Recorder?.Cut is not { } why) return;
+        _cutTold = true;
+        Console.Error.WriteLine($"holdout: the recording '{_options.RecordPath}' stopped at frame {Recorder.CutAt}: {why}; it plays to there, and the game goes on unrecorded");
+    }
+
+    /// <summary>Whether the recording holds less than the whole run.</summary>
+    public bool RecordingCut => Recorder?.Cut != null;
+
+    /// <summary>What the summary says of the recording, when there is one.</summary>
+    public void Summarize(IDictionary<string, object?> summary)
+    {
+        if (Recorder == null) return;
+        summary["recording"] = Recorder.Cut != null ? $"cut at frame {Recorder.CutAt}" : $"{Recorder.Frames} frames";
+    }
+
+    /// <summary>Closes the recording (its end line and the last frames written) and the replay; never throws.</summary>
+    public void Dispose()
+    {
+        Recorder?.Dispose();
+        TellCut();
+        Replay?.Dispose();
+        _recordTo?.Dispose();
+        _recordTo = null;
+    }
 }

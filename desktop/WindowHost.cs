@@ -10,7 +10,7 @@ namespace Holdout.Desktop;
 public static class WindowHost
 {
     /// <summary>Opens the window while <paramref name="prepare"/> reads the map (null: it said why) and the menu is painted.</summary>
-    public static int Run(LaunchOptions options, Func<(MapDefinition Map, RunExtras Extras)?> prepare)
+    public static int Run(LaunchOptions options, Func<(MapDefinition Map, RunExtras Extras)?> prepare, StopSignals? stop = null)
     {
         var startup = Stopwatch.StartNew();
         if (DisplayCheck.Problem() is { } noDisplay)
@@ -80,7 +80,7 @@ public static class WindowHost
         int frame = 0;
         double due = Raylib.GetTime();
         int result = 0;
-        while (!Raylib.WindowShouldClose() && !rt.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !devices.CloseAsked && !rt.QuitRequested && stop?.Requested != true)
         {
             if (devices.Pressed(KeyboardKey.F11) ||
                 ((devices.Held(KeyboardKey.LeftAlt) || devices.Held(KeyboardKey.RightAlt)) && devices.Pressed(KeyboardKey.Enter)))
@@ -97,7 +97,8 @@ public static class WindowHost
             float delta = shooting ? 1f / 60f : Raylib.GetFrameTime();
             if (replay != null && !replay.TryNextDelta(out delta))
             {
-                Console.Out.WriteLine($"replay: over after {replay.FrameCount} frames; the controls are yours");
+                if (replay.Problem is { } problem) rt.Log.Error($"replay: {problem}");
+                Console.Out.WriteLine($"replay: over after {replay.Stepped} frames; the controls are yours");
                 rt.InputFeed = extras.TakeOver(options.Bot ? new Bot() : input);
                 replay = null;
                 delta = Raylib.GetFrameTime();
@@ -168,9 +169,14 @@ public static class WindowHost
 
         if (options.Trace && backdropFrames > 0)
             Console.Out.WriteLine($"trace: menu backdrop {backdropMs / backdropFrames:F2} ms a frame over {backdropFrames} frames");
+        // However the window ended (closed, a signal, the game's own quit), the recording is closed whole first.
+        extras.Dispose();
+        RunSummary.Print(rt, frame, rt.Clock.RealTime, startup.Elapsed.TotalSeconds, extras, stop);
         renderer.Dispose();
         audio?.Dispose();
         Raylib.CloseWindow();
+        if (stop?.Requested == true) return stop.ExitCode;
+        if (result == 0 && extras.RecordingCut) return 1;
         return result == 0 && rt.Log.ErrorCount > 0 && shooting ? 1 : result;
     }
 

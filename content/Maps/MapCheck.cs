@@ -36,12 +36,15 @@ public static class MapCheck
         // Zombies: through windows, every door bought; never over half walls.
         var zombie = MapConnectivity.Blocked(map, new MapWalk(MapWalker.Zombie, DoorsOpen: true, TeleportersUsed: true));
         var owners = Owners(map);
+        // The game refuses the same spawn points, for the same reasons.
+        var blockages = MapBlockage.Of(map).ToDictionary(b => b.Spawn, b => b.Why);
         foreach (var spawn in map.OfKind("spawn"))
         {
-            var walk = Walk(map, zombie, spawn.Cells.First(), startCell);
+            var walk = blockages.ContainsKey(spawn) ? null : Walk(map, zombie, spawn.Cells.First(), startCell);
             if (walk == null)
             {
-                lines.Add($"spawn {spawn.Name} (line {spawn.Line}): cannot reach the player's start");
+                var why = blockages.TryGetValue(spawn, out var w) ? $": {w}" : "";
+                lines.Add($"spawn {spawn.Name} (line {spawn.Line}): cannot reach the player's start{why}");
                 playable = false;
                 continue;
             }

@@ -159,13 +159,15 @@ internal sealed class MapChecks(IReadOnlyList<PendingObject> objects, IReadOnlyS
         }
 
         // Claimable cells that no object claims, reported once per connected patch.
+        var claimer = new MapKind?[256];
+        foreach (var x in MapSchema.Kinds)
+            if (x.Claims is { } claimed) claimer[(int)claimed] ??= x;
         var seen = new bool[cells.Length];
         for (var k = 0; k < cells.Length; k++)
         {
             var cell = cells[k];
             if (seen[k] || owner[k] >= 0) continue;
-            var kind = MapSchema.Kinds.FirstOrDefault(x => x.Claims == cell);
-            if (kind is null) continue;
+            if (claimer[(int)cell] is not { } kind) continue;
             int minC = int.MaxValue, minR = int.MaxValue, maxC = -1, maxR = -1;
             var stack = new Stack<int>();
             stack.Push(k);
@@ -208,8 +210,16 @@ internal sealed class MapChecks(IReadOnlyList<PendingObject> objects, IReadOnlyS
             while (stack.Count > 0)
             {
                 var j = stack.Pop();
-                foreach (var n in grid.Neighbours(j))
-                    if (roomOf[n] < 0 && cells[n] is MapCell.Floor or MapCell.HalfWall) { roomOf[n] = i; stack.Push(n); }
+                int c = j % width, r = j / width;
+                if (c > 0) Join(j - 1);
+                if (c < width - 1) Join(j + 1);
+                if (r > 0) Join(j - width);
+                if (r < grid.Height - 1) Join(j + width);
+            }
+
+            void Join(int n)
+            {
+                if (roomOf[n] < 0 && cells[n] is MapCell.Floor or MapCell.HalfWall) { roomOf[n] = i; stack.Push(n); }
             }
         }
         return roomOf;

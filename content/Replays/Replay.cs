@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 using Holdout.Content.Maps;
@@ -11,10 +10,8 @@ public sealed record ReplayHeader(string Version, string MapName, string MapHash
 {
     public const int Format = 1;
 
-    /// <summary>This build's version, as the game reports it.</summary>
-    public static string GameVersion { get; } =
-        typeof(ReplayHeader).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-        ?? typeof(ReplayHeader).Assembly.GetName().Version?.ToString() ?? "unknown";
+    /// <summary>This build, as a replay names it: its version and the hash of what was built (<see cref="BuildIdentity"/>).</summary>
+    public static string GameVersion => BuildIdentity.Text;
 
     /// <summary>The map's content, hashed from its written form, so only what the game reads counts.</summary>
     public static string HashOf(MapDefinition map) =>
@@ -26,7 +23,15 @@ public sealed record ReplayHeader(string Version, string MapName, string MapHash
     /// <summary>Why this replay cannot be played on this build and map, or null when it can.</summary>
     public string? Mismatch(MapDefinition map)
     {
-        if (Version != GameVersion) return $"it was recorded by holdout {Version}; this is holdout {GameVersion}";
+        if (Version != GameVersion)
+        {
+            // The same version from another build: the hash tells them apart.
+            const string build = " build ";
+            int at = Version.LastIndexOf(build, StringComparison.Ordinal);
+            if (at > 0 && Version[..at] == BuildIdentity.Version)
+                return $"it was recorded by another build of holdout {BuildIdentity.Version} (build {Version[(at + build.Length)..]}); this is build {BuildIdentity.Hash}";
+            return $"it was recorded by holdout {Version}; this is holdout {GameVersion}";
+        }
         var hash = HashOf(map);
         if (MapHash != hash)
             return $"it was recorded on the map '{MapName}' ({MapHash}), not on this one ('{map.Name}', {hash}); give that map with --map";
@@ -40,33 +45,34 @@ public sealed record ReplayFrame(float Delta, IReadOnlyList<StickState> Sticks, 
 /// <summary>A stick, by its place in the scene, as it stood after the frame's input.</summary>
 public readonly record struct StickState(string Path, float Horizontal, float Vertical, bool Held);
 
-/// <summary>The replay file (its layout is in Replays/FORMAT.md): written line by line, read whole.</summary>
+/// <summary>The replay file's layout (Replays/FORMAT.md): its lines written, its limits.</summary>
 public static class ReplayFile
 {
     public const string Magic = "holdout-replay";
-    /// <summary>Two hours at 60 frames a second, and room for busy frames.</summary>
+    /// <summary>Hours of play at 60 frames a second; the recorder stops there, so every recording reads.</summary>
     public const int MaxBytes = 256 * 1024 * 1024;
+    /// <summary>A frame's line: room for every stick and far more presses than one frame sees.</summary>
+    public const int MaxLineBytes = 16 * 1024;
 
-    public static void WriteHeader(TextWriter w, ReplayHeader h)
-    {
-        w.Write($"{Magic} {ReplayHeader.Format}\n");
-        w.Write($"version {h.Version}\n");
-        w.Write($"map {h.MapHash} {Uri.EscapeDataString(h.MapName)}\n");
-        w.Write($"seed {h.Seed.ToString(CultureInfo.InvariantCulture)}\n");
-        w.Write($"start {h.Start}\n");
-        w.Write($"ads {h.Ads}\n");
-        w.Write($"options {h.Options}\n");
-        w.Write("frames\n");
-    }
+    public static string HeaderText(ReplayHeader h) =>
+        $"{Magic} {ReplayHeader.Format}\n" +
+        $"version {h.Version}\n" +
+        $"map {h.MapHash} {Uri.EscapeDataString(h.MapName)}\n" +
+        $"seed {h.Seed.ToString(CultureInfo.InvariantCulture)}\n" +
+        $"start {h.Start}\n" +
+        $"ads {h.Ads}\n" +
+        $"options {h.Options}\n" +
+        "frames\n";
 
-    /// <summary>One frame as one line; "." when nothing changed.</summary>
-    public static void WriteFrame(TextWriter w, float delta, bool deltaChanged, List<StickState> sticks, List<string> presses)
+    /// <summary>One frame as one line, its line end included; "." when nothing changed.</summary>
+    public static void AppendFrame(StringBuilder sb, float delta, bool deltaChanged, List<StickState> sticks, List<string> presses)
     {
-        var sb = new StringBuilder();
+        int start = sb.Length;
+        void Gap() { if (sb.Length > start) sb.Append(' '); }
         if (deltaChanged) sb.Append("dt=").Append(delta.ToString("R", CultureInfo.InvariantCulture));
         foreach (var s in sticks)
         {
-            if (sb.Length > 0) sb.Append(' ');
+            Gap();
             sb.Append("s:").Append(s.Path).Append('=');
             if (!s.Held && s.Horizontal == 0 && s.Vertical == 0) sb.Append('-');
             else
@@ -77,132 +83,26 @@ public static class ReplayFile
         }
         foreach (var p in presses)
         {
-            if (sb.Length > 0) sb.Append(' ');
+            Gap();
             sb.Append("p:").Append(p);
         }
-        if (sb.Length == 0) sb.Append('.');
-        w.Write(sb.Append('\n').ToString());
+        if (sb.Length == start) sb.Append('.');
+        sb.Append('\n');
     }
 
-    public static void WriteEnd(TextWriter w, long frames) => w.Write($"end {frames}\n");
+    public static string EndLine(long frames) => $"end {frames.ToString(CultureInfo.InvariantCulture)}\n";
 
-    /// <summary>Reads a replay file; on any problem null and a message naming the file, the line and the reason.</summary>
-    public static (ReplayHeader? Header, List<ReplayFrame>? Frames) Load(string path, out string? error)
+    /// <summary>Whether a file's first bytes are a replay's (of any format): what a recording may overwrite.</summary>
+    public static bool LooksLikeReplay(ReadOnlySpan<byte> start)
     {
-        error = null;
-        string text;
-        try
-        {
-            if (Directory.Exists(path)) { error = $"{path}: cannot read the replay: it is a directory, not a file"; return (null, null); }
-            if (!File.Exists(path)) { error = $"{path}: cannot read the replay: there is no such file"; return (null, null); }
-            if (FileKind.Of(path) is { } kind && kind != FileKind.Regular)
-            { error = $"{path}: cannot read the replay: it is {FileKind.Describe(kind)}, not a regular file"; return (null, null); }
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            using var limited = new MemoryStream();
-            var buffer = new byte[81920];
-            int n;
-            while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
-            {
-                limited.Write(buffer, 0, n);
-                if (limited.Length > MaxBytes) { error = $"{path}: the replay is too large (more than {MaxBytes} bytes)"; return (null, null); }
-            }
-            text = new UTF8Encoding(false, true).GetString(limited.GetBuffer(), 0, (int)limited.Length);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or DecoderFallbackException)
-        {
-            error = $"{path}: cannot read the replay: {e.Message}";
-            return (null, null);
-        }
-        return Parse(text, path, out error);
+        if (start.StartsWith("\uFEFF"u8)) start = start[3..];
+        return start.StartsWith(Encoding.ASCII.GetBytes(Magic + " "));
     }
 
+    /// <summary>Reads a replay held in memory, whole (the tests'); on a problem null and why, naming the line.</summary>
     public static (ReplayHeader? Header, List<ReplayFrame>? Frames) Parse(string text, string file, out string? error)
     {
-        var result = Parse(text, file, out ParseError problem);
-        error = problem.Text;
-        return result;
+        using var reader = ReplayReader.Read(new MemoryStream(new UTF8Encoding(false).GetBytes(text)), file, out error);
+        return reader == null ? (null, null) : (reader.Header, reader.ReadAll());
     }
-
-    private sealed class ParseError { public string? Text; }
-
-    private static (ReplayHeader? Header, List<ReplayFrame>? Frames) Parse(string text, string file, out ParseError problem)
-    {
-        var p = problem = new ParseError();
-        var lines = text.Split('\n');
-        // A file cut short (the game was killed mid-write) ends in a partial line: it plays to the last whole frame.
-        if (!text.EndsWith('\n') && lines.Length > 9) lines = lines[..^1];
-        int at = 0;
-        string? Fail(string why) => p.Text = $"{file}:{at}: {why}";
-        string? Next(string key)
-        {
-            at++;
-            if (at > lines.Length) { Fail($"the file ends before its '{key}' line"); return null; }
-            var line = lines[at - 1];
-            if (!line.StartsWith(key + " ", StringComparison.Ordinal) && line != key) { Fail($"expected the '{key}' line, found \"{Clip(line)}\""); return null; }
-            return line.Length > key.Length ? line[(key.Length + 1)..] : "";
-        }
-        if (Next(Magic) is not { } format) { if (at == 1) p.Text = $"{file}:1: not a holdout replay"; return (null, null); }
-        if (format != ReplayHeader.Format.ToString(CultureInfo.InvariantCulture))
-        { Fail($"replay format {Clip(format)}; this build reads format {ReplayHeader.Format}"); return (null, null); }
-        if (Next("version") is not { } version) return (null, null);
-        if (Next("map") is not { } mapLine) return (null, null);
-        var mapParts = mapLine.Split(' ');
-        if (mapParts.Length != 2) { Fail("expected 'map HASH NAME'"); return (null, null); }
-        if (Next("seed") is not { } seedText) return (null, null);
-        if (!int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) { Fail($"the seed \"{Clip(seedText)}\" is not a whole number"); return (null, null); }
-        if (Next("start") is not { } start) return (null, null);
-        if (start is not ("menu" or "map")) { Fail($"the start scene \"{Clip(start)}\" is not menu or map"); return (null, null); }
-        if (Next("ads") is not { } ads) return (null, null);
-        if (ads is not ("ready" or "unready" or "fail" or "skip")) { Fail($"the advertisement mode \"{Clip(ads)}\" is not one of ready, unready, fail, skip"); return (null, null); }
-        if (Next("options") is not { } options) return (null, null);
-        if (Next("frames") is null) return (null, null);
-        var header = new ReplayHeader(version, Uri.UnescapeDataString(mapParts[1]), mapParts[0], seed, start, ads, options);
-
-        var frames = new List<ReplayFrame>();
-        float delta = 1f / 60f;
-        bool ended = false;
-        while (at < lines.Length)
-        {
-            var line = lines[at++];
-            if (line.Length == 0 && at == lines.Length) break;
-            if (ended) { Fail("nothing may follow the 'end' line"); return (null, null); }
-            if (line.StartsWith("end ", StringComparison.Ordinal))
-            {
-                if (!long.TryParse(line.AsSpan(4), NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count != frames.Count)
-                { Fail($"the end line says \"{Clip(line[4..])}\" frames, but {frames.Count} were read"); return (null, null); }
-                ended = true;
-                continue;
-            }
-            var sticks = new List<StickState>();
-            var presses = new List<string>();
-            if (line != ".")
-                foreach (var token in line.Split(' '))
-                {
-                    if (token.StartsWith("dt=", StringComparison.Ordinal))
-                    {
-                        if (!float.TryParse(token.AsSpan(3), NumberStyles.Float, CultureInfo.InvariantCulture, out delta) || !float.IsFinite(delta) || delta < 0)
-                        { Fail($"the frame length \"{Clip(token[3..])}\" is not a number of seconds"); return (null, null); }
-                    }
-                    else if (token.StartsWith("p:", StringComparison.Ordinal) && token.Length > 2) presses.Add(token[2..]);
-                    else if (token.StartsWith("s:", StringComparison.Ordinal) && token.IndexOf('=') is > 2 and var eq)
-                    {
-                        var value = token[(eq + 1)..];
-                        var path = token[2..eq];
-                        if (value == "-") { sticks.Add(new StickState(path, 0, 0, false)); continue; }
-                        var v = value.Split(',');
-                        if (v.Length is < 2 or > 3
-                            || !float.TryParse(v[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !float.IsFinite(x)
-                            || !float.TryParse(v[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) || !float.IsFinite(y)
-                            || (v.Length == 3 && v[2] != "0"))
-                        { Fail($"the stick value \"{Clip(value)}\" is not 'x,y', 'x,y,0' or '-'"); return (null, null); }
-                        sticks.Add(new StickState(path, x, y, v.Length == 2));
-                    }
-                    else { Fail($"\"{Clip(token)}\" is not a frame length (dt=), a stick (s:) or a press (p:)"); return (null, null); }
-                }
-            frames.Add(new ReplayFrame(delta, sticks, presses));
-        }
-        return (header, frames);
-    }
-
-    private static string Clip(string s) => s.Length <= 40 ? s : s[..40] + "…";
 }

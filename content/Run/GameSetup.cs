@@ -18,9 +18,16 @@ public static class GameSetup
     {
         var result = path == null ? MapFile.LoadDefault() : MapFile.Load(path);
         error = result.Succeeded ? null : result.Describe();
-        if (result.Succeeded)
-            foreach (var w in result.Warnings) Console.Error.WriteLine(w.ToString());
-        return result.Map;
+        if (result.Map is not { } map) return null;
+        // A map the checker calls unplayable has rounds that can never end: refused for the checker's reasons.
+        if (MapBlockage.Of(map) is { Count: > 0 } blocked)
+        {
+            error = string.Join("\n", blocked.Select(b => b.Message(map)))
+                    + $"\n(holdout --check-map {path ?? map.FileName} gives the whole report)";
+            return null;
+        }
+        foreach (var w in result.Warnings) Console.Error.WriteLine(w.ToString());
+        return map;
     }
 
     public static Runtime CreateRuntime(GameOptions options, GameAssets assets, MapDefinition map, IAudioOutput? audio = null)

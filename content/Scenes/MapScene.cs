@@ -136,12 +136,19 @@ public static class MapScene
                 int w = 1;
                 while (c + w < width && solid[c + w, r] && !used[c + w, r]) w++;
                 int h = 1;
-                while (r + h < height && Enumerable.Range(c, w).All(x => solid[x, r + h] && !used[x, r + h])) h++;
+                while (r + h < height && RowFree(solid, used, c, w, r + h)) h++;
                 for (int y = r; y < r + h; y++)
                     for (int x = c; x < c + w; x++) used[x, y] = true;
                 rects.Add((c, r, w, h));
             }
         return rects;
+    }
+
+    private static bool RowFree(bool[,] solid, bool[,] used, int c, int w, int r)
+    {
+        for (int x = c; x < c + w; x++)
+            if (!solid[x, r] || used[x, r]) return false;
+        return true;
     }
 
     /// <summary>The map's objects; spawn points go under the controller, windows under one parent the player knows.</summary>

@@ -6,7 +6,7 @@ namespace Holdout.Platform;
 /// </summary>
 public sealed class Clock
 {
-    /// <summary>The longest frame counted, so a stall never sends the game into catch-up.</summary>
+    /// <summary>The longest frame counted, in game and in real time, so a stall never sends the game into catch-up.</summary>
     public const float MaxFrame = 0.25f;
 
     public float Time { get; internal set; }

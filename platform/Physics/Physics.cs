@@ -57,6 +57,8 @@ public sealed partial class Physics
     public int ContactCount => _world.ContactManager.ContactCount;
     public int TouchingCount => _touches.Count;
     public int ColliderCount => _colliders.Count;
+    /// <summary>The engine's shapes in the world (a large set of boxes has only those near moving bodies).</summary>
+    public int FixtureCount => _world.BodyList.Sum(b => b.FixtureList.Count);
     public IReadOnlyList<Collider> Colliders => _colliders;
 
     // ---- registration ----
@@ -157,6 +159,7 @@ public sealed partial class Physics
         long t0 = measure ? Stopwatch.GetTimestamp() : 0;
         _broadPhase.Margin = Settings.Margin;
         Sync();
+        BuildBoxesNearBodies(dt);
         long t1 = measure ? Stopwatch.GetTimestamp() : 0;
         _iterations.VelocityIterations = Math.Max(1, Settings.VelocityIterations);
         _iterations.PositionIterations = Math.Max(1, Settings.PositionIterations);
@@ -273,7 +276,7 @@ public sealed partial class Physics
     private void SyncSet(BoxSetCollider set)
     {
         long version = set.Object.ChainVersion;
-        if (set.Fixture != null && version == set.SyncedVersion && set.BuiltCount == set.Boxes.Count && set.Key.Trigger == set.IsTrigger) return;
+        if (set.StaticNative != null && version == set.SyncedVersion && set.BuiltCount == set.Boxes.Count && set.Key.Trigger == set.IsTrigger) return;
         DropFixture(set);
         set.SyncedVersion = version;
         set.BuiltCount = set.Boxes.Count;
@@ -282,6 +285,7 @@ public sealed partial class Physics
         if (set.Boxes.Count == 0) return;
         var body = set.StaticNative = _world.CreateBody(new AVec(0, 0), 0f, BodyType.Static);
         body.Tag = set;
+        if (set.Boxes.Count > WholeSetUpTo) { _onDemand.Add(new BoxesOnDemand(set, body)); return; }
         foreach (var (centre, half, rot) in set.WorldBoxes())
         {
             var f = MakeFixture(body, new ShapeKey(centre, rot, half.X * 2, half.Y * 2, set.IsTrigger, false, set.Bounciness, set.Friction));
@@ -316,6 +320,7 @@ public sealed partial class Physics
         if (c is BoxSetCollider set)
         {
             // The set's body holds all its fixtures: removing the body removes them.
+            _onDemand.RemoveAll(d => d.Set == set);
             set.Extra.Clear();
             set.Fixture = null;
             set.BuiltCount = -1;

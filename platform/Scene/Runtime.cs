@@ -127,7 +127,10 @@ public sealed class Runtime
 
         // 2. The clock.
         if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
-        float scaled = Math.Min(realDelta, Clock.MaxFrame) * Clock.TimeScale;
+        // Real time counts no more of a stall than game time does, so a frame's length is always one a
+        // recording can hold and a replay give back.
+        realDelta = Math.Min(realDelta, Clock.MaxFrame);
+        float scaled = realDelta * Clock.TimeScale;
         Clock.FrameCount++;
         Clock.RealDeltaTime = realDelta;
         Clock.FrameDeltaTime = scaled;

@@ -39,7 +39,7 @@ public class MapCheckTests
         var text = DefaultWith(l => Wall(l, 40, 27, 31));   // the pocket under the hall's south-west window, shut
         var report = MapCheck.Check(MapFile.Parse(text, "walled.map"));
         Assert.False(report.Playable);
-        Assert.Contains(report.Lines, l => l.StartsWith("spawn HallSpawnS1 (line ") && l.EndsWith("cannot reach the player's start"));
+        Assert.Contains(report.Lines, l => l.StartsWith("spawn HallSpawnS1 (line ") && l.EndsWith("cannot reach the player's start: walls, void or half walls shut it off"));
         Assert.Contains(report.Lines, l => l.Contains("warning") && l.Contains("HallSpawnS1"));   // the reader's own word comes first
         Assert.StartsWith("not playable", report.Lines[^1]);
     }

@@ -12,11 +12,11 @@ public class ReplayTests
     private const float Frame = 1f / 60f;
     private static readonly MapDefinition Outpost = MapFile.LoadDefault().Map!;
 
-    private static Runtime NewGame(int seed, string ads = "ready", string start = "map") =>
+    internal static Runtime NewGame(int seed, string ads = "ready", string start = "map") =>
         GameSetup.CreateRuntime(new GameOptions { Seed = seed, StartScene = start, Ads = ads, EchoLog = false }, GameAssets.Get(), Outpost);
 
     /// <summary>Steps a game, taking the state hash every 60th frame.</summary>
-    private static List<ulong> Play(Runtime rt, int frames, Func<float>? delta = null)
+    internal static List<ulong> Play(Runtime rt, int frames, Func<float>? delta = null)
     {
         var hashes = new List<ulong>();
         for (int f = 1; f <= frames; f++)
@@ -28,24 +28,17 @@ public class ReplayTests
         return hashes;
     }
 
-    private static (string Text, List<ulong> Hashes) Record(Runtime rt, IInputFeed feed, int frames, Func<float>? delta = null)
+    internal static (string Text, List<ulong> Hashes) Record(Runtime rt, IInputFeed feed, int frames, Func<float>? delta = null)
     {
-        var text = new StringWriter();
-        using (var rec = new ReplayRecorder(rt, text, ReplayHeader.For(Outpost, new GameOptions(), rt.Random.Seed, ""), feed))
-        {
-            rt.InputFeed = rec;
-            var hashes = Play(rt, frames, delta);
-            return (FinishText(rec, text), hashes);
-        }
-    }
-
-    private static string FinishText(ReplayRecorder rec, StringWriter text)
-    {
+        var file = new MemoryStream();
+        using var rec = new ReplayRecorder(rt, file, ReplayHeader.For(Outpost, new GameOptions(), rt.Random.Seed, ""), feed);
+        rt.InputFeed = rec;
+        var hashes = Play(rt, frames, delta);
         rec.Dispose();
-        return text.ToString();
+        return (System.Text.Encoding.UTF8.GetString(file.ToArray()), hashes);
     }
 
-    private static List<ulong> Replay(string text, Runtime rt)
+    internal static List<ulong> Replay(string text, Runtime rt)
     {
         var (header, frames) = ReplayFile.Parse(text, "game.replay", out var error);
         Assert.True(header != null, error);
@@ -117,6 +110,18 @@ public class ReplayTests
     [InlineData("holdout-replay 1\nversion x\nmap 00 M\nseed one\n", "game.replay:4: the seed \"one\"")]
     [InlineData("holdout-replay 1\nversion x\nmap 00 M\nseed 1\nstart map\nads ready\noptions \nframes\ns:A=2,x\n", "game.replay:9: the stick value")]
     [InlineData("holdout-replay 1\nversion x\nmap 00 M\nseed 1\nstart map\nads ready\noptions \nframes\n.\nend 2\n", "game.replay:10: the end line says \"2\" frames, but 1 were read")]
+    // A frame no longer than the longest frame the game counts: the clock never runs off to infinity.
+    [InlineData(Head + ".\ndt=1e37\n", "game.replay:10: the frame length 1e37 s is longer than a frame can be: at most 0.25 s")]
+    [InlineData(Head + "dt=1e30\n", "game.replay:9: the frame length 1e30 s is longer than a frame can be")]
+    [InlineData(Head + "dt=0.26\n", "game.replay:9: the frame length 0.26 s is longer than a frame can be")]
+    [InlineData(Head + "dt=-0.01\n", "game.replay:9: the frame length \"-0.01\" is not a number of seconds")]
+    [InlineData(Head + "dt=NaN\n", "game.replay:9: the frame length \"NaN\" is not a number of seconds")]
+    [InlineData(Head + "s:A=1e30,0\n", "game.replay:9: the stick value \"1e30,0\" is off the stick")]
+    [InlineData(Head + "x\n", "game.replay:9: \"x\" is not a frame length")]
+    [InlineData(Head + ".\nend 1\n.\n", "game.replay:11: nothing may follow the 'end' line")]
+    [InlineData("holdout-replay 1\nversion x\nmap 00 M\nseed 2147483648\n", "game.replay:4: the seed 2147483648 is out of range")]
+    [InlineData("holdout-replay 1\nversion x\n", "game.replay:2: the file ends before its 'map' line")]
+    [InlineData("", "game.replay:1: the file is empty")]
     public void A_broken_replay_file_is_refused_with_its_line(string text, string message)
     {
         var (header, _) = ReplayFile.Parse(text, "game.replay", out var error);
@@ -136,6 +141,8 @@ public class ReplayTests
         Assert.True(header != null, error);
         Assert.InRange(frames!.Count, 1, 599);
     }
+
+    private const string Head = "holdout-replay 1\nversion x\nmap 00 M\nseed 1\nstart map\nads ready\noptions \nframes\n";
 
     private static Runtime With(Runtime rt, IInputFeed feed) { rt.InputFeed = feed; return rt; }
 }

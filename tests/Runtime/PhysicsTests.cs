@@ -344,15 +344,22 @@ public class PhysicsTests
 /// <summary>A set of boxes: many walls as one collider on one object, as a map's walls are built.</summary>
 public class BoxSetTests
 {
+    /// <summary>Boxes far from everything, enough to make a set too large to build whole (a map of pillars).</summary>
+    private static IEnumerable<(Vector2, Vector2)> Pillars(int count) =>
+        Enumerable.Range(0, count).Select(i => (new Vector2(100 + i % 100 * 2, 100 + i / 100 * 2), Vector2.One));
+
     [Theory]
-    [InlineData(0f, true)]     // straight at a box of the set: stopped, and the set's object is told
-    [InlineData(1.5f, false)]  // along the gap between two boxes: through
-    public void A_body_stops_at_any_box_of_the_set_and_passes_between_them(float y, bool stopped)
+    [InlineData(0f, true, 0)]     // straight at a box of the set: stopped, and the set's object is told
+    [InlineData(1.5f, false, 0)]  // along the gap between two boxes: through
+    [InlineData(0f, true, Physics.WholeSetUpTo)]     // the same in a set built where bodies go
+    [InlineData(1.5f, false, Physics.WholeSetUpTo)]
+    public void A_body_stops_at_any_box_of_the_set_and_passes_between_them(float y, bool stopped, int more)
     {
         var f = new Fixture();
         var walls = f.Add("Walls", Vector3.Zero, o => o.Add<BoxSetCollider>(b =>
         {
             b.Boxes = new List<(Vector2, Vector2)> { (new Vector2(3, 0), new Vector2(1, 2)), (new Vector2(3, 3), new Vector2(1, 1)), (new Vector2(3, -3), new Vector2(1, 2)) };
+            b.Boxes.AddRange(Pillars(more));
             b.IsPathObstacle = true;
         }));
         var rec = walls.Add<Recorder>();
@@ -365,6 +372,26 @@ public class BoxSetTests
         Assert.Equal(stopped, ball.Position.X < 3f);
         Assert.Equal(stopped, rec.Calls.Contains("collisionBegin:Ball"));
         Assert.Equal(2, f.Rt.Physics.ColliderCount);   // the ball, and the whole set as one collider
+        f.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_large_set_builds_the_engine_boxes_only_where_a_moving_body_comes_and_they_stop_it_there()
+    {
+        var f = new Fixture();
+        f.Add("Walls", Vector3.Zero, o => o.Add<BoxSetCollider>(b => b.Boxes = Pillars(10_000).ToList()));
+        // Fast, towards a pillar in the middle of the field, from outside it.
+        var ball = f.Add("Ball", new Vector3(160, 60, 0), o =>
+        {
+            o.Add<Body>(b => { b.Velocity = new Vector2(0, 30); b.FreezeRotation = true; });
+            o.Add<CircleCollider>(c => c.Radius = 0.3f);
+        });
+        f.Step();
+        int atStart = f.Rt.Physics.FixtureCount;
+        Assert.True(atStart < 20, $"{atStart} fixtures with nothing near the pillars");
+        f.Run(3f);
+        Assert.True(ball.Position.Y < 100, $"the ball went through the first pillar, to {ball.Position}");
+        Assert.True(f.Rt.Physics.FixtureCount < 100, $"{f.Rt.Physics.FixtureCount} fixtures for a ball by one pillar");
         f.AssertNoErrors();
     }
 
