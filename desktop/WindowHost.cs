@@ -66,6 +66,8 @@ public static class WindowHost
         var router = extras.Monkey?.Input ?? input;
         var replay = extras.Replay;
         rt.Log.Info($"assets built in {assets.TotalMs:F0} ms (art {assets.ArtMs:F0} ms, sound {assets.SoundMs:F0} ms, font {assets.FontMs:F0} ms)");
+        rt.Log.Info($"mouse buttons: {devices.ButtonPath}");
+        var traced = options.Trace ? new TraceEvents(rt) : null;
 
         // The menu's live background: a quiet game of the bot's, in a runtime of its own, silent.
         Holdout.Content.Scenes.MenuBackdrop? backdrop = null;
@@ -103,6 +105,7 @@ public static class WindowHost
             rt.Step(delta);
             extras.AfterFrame(rt, frame + 1);
 
+            traced?.Write();
             if (options.Trace && (rt.ActiveSceneName != tracedScene || rt.Clock.TimeScale != tracedScale))
             {
                 if (rt.ActiveSceneName != tracedScene) Console.Out.WriteLine($"trace: scene {rt.ActiveSceneName}");
