@@ -108,7 +108,7 @@ public static unsafe class ButtonEvents
     }
 
     /// <summary>The values of the named functions in a 64-bit ELF file's symbol table, local ones included.</summary>
-    internal static Dictionary<string, ulong> ElfSymbols(byte[] f, IReadOnlyCollection<string> names)
+    public static Dictionary<string, ulong> ElfSymbols(byte[] f, IReadOnlyCollection<string> names)
     {
         var found = new Dictionary<string, ulong>();
         if (f.Length < 64 || f[0] != 0x7f || f[1] != (byte)'E' || f[2] != (byte)'L' || f[3] != (byte)'F' || f[4] != 2 || f[5] != 1) return found;
@@ -133,7 +133,7 @@ public static unsafe class ButtonEvents
     }
 
     /// <summary>The same from a 64-bit Mach-O file (its names carry a leading underscore).</summary>
-    internal static Dictionary<string, ulong> MachOSymbols(byte[] f, IReadOnlyCollection<string> names)
+    public static Dictionary<string, ulong> MachOSymbols(byte[] f, IReadOnlyCollection<string> names)
     {
         var found = new Dictionary<string, ulong>();
         if (f.Length < 32 || U32(f, 0) != 0xFEEDFACF) return found;
