@@ -78,6 +78,8 @@ public static class WindowHost
         string tracedScene = "";
         float tracedScale = -1;
         int frame = 0;
+        long stepped = 0;
+        var pacer = new FramePacer();
         double due = Raylib.GetTime();
         int result = 0;
         while (!Raylib.WindowShouldClose() && !rt.QuitRequested)
@@ -102,8 +104,14 @@ public static class WindowHost
                 replay = null;
                 delta = Raylib.GetFrameTime();
             }
-            rt.Step(delta);
-            extras.AfterFrame(rt, frame + 1);
+            // A slow draw (software rendering) does not slow the game: its time is played in as many frames as a
+            // machine drawing 60 a second would play, so the player walks as fast everywhere.
+            int steps = shooting || replay != null ? 1 : pacer.FramesFor(delta);
+            for (int i = 0; i < steps; i++)
+            {
+                rt.Step(delta / steps);
+                extras.AfterFrame(rt, ++stepped);
+            }
 
             traced?.Write();
             if (options.Trace && (rt.ActiveSceneName != tracedScene || rt.Clock.TimeScale != tracedScale))
