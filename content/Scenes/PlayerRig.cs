@@ -109,6 +109,7 @@ public static class PlayerRig
         zone.Add<CircleCollider>(c => { c.IsTrigger = true; c.Radius = ZoneRadius; });
         var overlap = zone.Add<CircleOverlap>(z => z.control = controller);
         hud.ActionButton.OnClick = overlap.Action;
+        hud.Prompt.Object.Add<PromptPrice>(l => { l.Zone = overlap; l.Prompt = hud.Prompt; });
         flash.Add<MuzzleFlash>(m => m.Weapons = shooting);
         rt.Add(p);
 

@@ -51,12 +51,16 @@ public sealed class Templates
             o.Add<WorldText>(t => { t.Size = 0.55f; t.Color = new Color(255, 236, 160); });
             o.Add<FloatingText>();
         });
+        var font = assets.Font;
         MoneyText = new Template("MoneyText", o =>
         {
             // The amount hangs to the left of the money figure, so however it jitters it never lands on the "$".
-            var amount = o.AddChild(new SceneObject("Amount") { LocalPosition = new Vector3(-4.75f, -0.7f, 0) });
-            amount.Add<WorldText>(t => { t.Size = 0.65f; t.Color = new Color(255, 214, 92); });
-            o.Add<MoneyTxt>();
+            var amount = o.AddChild(new SceneObject("Amount") { LocalPosition = new Vector3(-4.75f, -1f, 0) });
+            var text = amount.Add<WorldText>(t => { t.Size = 0.75f; t.Color = Scenes.MoneyAmountLook.Gain; });
+            // Up and down as well as sideways, so amounts that come together spread out; not so far down
+            // that one reaches the ammunition's row.
+            o.Add<MoneyTxt>(m => m.RandomizeIntensity = new Vector3(1f, 0.6f, 0f));
+            o.Add<Scenes.MoneyAmountLook>(l => { l.Text = text; l.Width = s => font.Measure(s, 40f).X / 40f; });
         });
         var glow = _art.Get("UsableGlow");
         Drop = new Template("Drop", o =>
