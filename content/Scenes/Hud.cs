@@ -71,12 +71,12 @@ public sealed class Hud
         money.Backing = Plate;
         var ammo = Ui.Label(root, "AmmoText", "", Ui.TopRight, new Vector2(-Margin, 70), new Vector2(232, 34), 28f, Color.White, TextAlign.Right);
         ammo.Backing = Plate;
-        // A dry weapon says so under its ammunition, beside the weapon's picture (see DryAmmoLook).
-        var noAmmo = Ui.Label(root, "NoAmmo", "NO AMMO", Ui.TopRight, new Vector2(-124, 117), new Vector2(124, 34), 24f, DryAmmoLook.Dry, pivot: Ui.TopRight);
+        // A dry weapon says so in the weapon's column, under its picture (see DryAmmoLook).
+        var noAmmo = Ui.Label(root, "NoAmmo", "NO AMMO", Ui.TopRight, new Vector2(-Margin, 194), new Vector2(124, 30), 22f, DryAmmoLook.Dry, TextAlign.Right, pivot: Ui.TopRight);
         noAmmo.Backing = Plate;
         noAmmo.Object.SetActive(false);
-        // A new round's banner, high in the middle of the view, over the world above the player (see RoundBanner).
-        var banner = Ui.Label(root, "RoundBanner", "", Ui.Top, new Vector2(0, 92), new Vector2(420, 80), 72f, RoundRed);
+        // A new round's banner, in the band along the top, under the instant-kill icon (see RoundBanner).
+        var banner = Ui.Label(root, "RoundBanner", "", Ui.Top, new Vector2(0, 74), new Vector2(340, 44), 46f, RoundRed);
         banner.Object.SetActive(false);
         var gunHolder = Ui.Child(root, "Gun");
         gunHolder.Add<Panel>(p => { Ui.Place(p, Ui.TopRight, new Vector2(-Margin, 112), new Vector2(96, 44)); p.Background = Color.Clear; });

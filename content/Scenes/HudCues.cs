@@ -31,9 +31,9 @@ public sealed class DryAmmoLook : Behaviour
 }
 
 /// <summary>
-/// Each round is announced for a moment in large letters high in the middle of the view, above the
-/// player and clear of the corner plates, while the round pause keeps new zombies away; the round
-/// plate glows gold with it. Real time, so a paused game holds the banner where it was.
+/// Each round is announced for a moment in large letters in the band along the top of the view, clear
+/// of the fight and of every plate, while the round pause keeps new zombies away; the round plate glows
+/// gold with it. Real time, so a paused game holds the banner where it was.
 /// </summary>
 public sealed class RoundBanner : Behaviour
 {

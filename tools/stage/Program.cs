@@ -147,8 +147,6 @@ var stages = new Dictionary<string, Action<Stage>>
         s.Frames(20);
         s.Player.EarnMoney(10);
         s.Player.EarnMoney(90);
-        s.Player.money -= 100;
-        control.UpdateMoney(0);
         s.Frames(3);
         s.Shot("cues");
         s.Frames(60);
