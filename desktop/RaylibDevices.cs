@@ -29,6 +29,7 @@ public sealed class RaylibDevices
     private bool _mouseHeld;
     private int _touchCount;
     private readonly bool _buttonEvents;
+    private bool _pressed;
 
     /// <summary>Call once the window is open: the mouse button's events are hooked then.</summary>
     public RaylibDevices(DeviceInput input)
@@ -47,7 +48,7 @@ public sealed class RaylibDevices
     {
         if (_touchCount > 0) return;
         var at = Raylib.GetMousePosition();
-        if (down && !_mouseHeld) { _mouseHeld = true; _input.MouseDown(at); }
+        if (down && !_mouseHeld) { _mouseHeld = true; _pressed = true; _input.MouseDown(at); }
         else if (!down && _mouseHeld) { _mouseHeld = false; _input.MouseUp(at); }
     }
 
@@ -68,6 +69,7 @@ public sealed class RaylibDevices
             _pressedThisFrame.Add(key);
             _held.Add(key);
             _input.KeyDown(key);
+            _pressed = true;
         }
         foreach (var k in Keys)
             if (_held.Contains(k) && !Raylib.IsKeyDown(k)) { _held.Remove(k); _input.KeyUp(k); }
@@ -119,15 +121,19 @@ public sealed class RaylibDevices
         _touchCount = _touchAt.Count;
     }
 
-    /// <summary>Polls the devices until the next frame is due, then returns.</summary>
+    /// <summary>
+    /// Polls the devices until the next frame is due, then returns; at once when a button or key goes
+    /// down, so what it does (a shot, its sound) is not held back for the rest of the frame.
+    /// </summary>
     public void WaitForFrame(double due)
     {
         Read();
-        while (Raylib.GetTime() < due - 0.0005)
+        while (Raylib.GetTime() < due - 0.0005 && !_pressed)
         {
             Raylib.WaitTime(Math.Min(0.002, due - Raylib.GetTime()));
             Raylib.PollInputEvents();
             Read();
         }
+        _pressed = false;
     }
 }

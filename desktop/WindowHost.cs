@@ -13,6 +13,7 @@ public static class WindowHost
     public static int Run(LaunchOptions options, Func<(MapDefinition Map, RunExtras Extras)?> prepare)
     {
         var startup = Stopwatch.StartNew();
+        RaylibAudio.AskForLowLatency();
         if (DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"holdout: no display: {noDisplay}; the window cannot open (--headless runs without one)");
