@@ -14,6 +14,7 @@ public static class Program
         ("paths", "path finding: our grid search against QuikGraph's A*, and the service under a crowd", PathSuite.Run),
         ("game", "the whole game headless: a fight at 25 to 2000 zombies, the bot's game, the physics settings side by side", GameSuite.Run),
         ("soak", "two hours of the bot playing game after game, and an hour of the monkey on three seeds", Soak.SoakSuite.Run),
+        ("latency", "from a click to the sound of its shot, in the real window, recorded from a PulseAudio null sink", Latency.LatencySuite.Run),
     };
 
     public static int Main(string[] args)
