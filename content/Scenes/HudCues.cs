@@ -99,53 +99,68 @@ public sealed class PromptPrice : Behaviour
     }
 }
 
-/// <summary>
-/// The floating money amount's look: gold for a gain, red for a payment. When it starts on top of an
-/// amount still floating (a hit and its kill pay together), its figures step a line down, so both
-/// can be read. Only the drawn figures move; the amount's own place is the one its jitter gave it.
-/// </summary>
+/// <summary>The floating money amount's colour: gold for a gain, red for a payment.</summary>
 public sealed class MoneyAmountLook : Behaviour
 {
     public static readonly Color Gain = new(255, 214, 92), Payment = new(255, 104, 88);
     public WorldText? Text;
+
+    protected override void OnStart()
+    {
+        if (Text != null) Text.Color = Text.Text.StartsWith('-') ? Payment : Gain;
+    }
+}
+
+/// <summary>
+/// Floating figures that start on top of others of their kind still showing (a hit and its kill paid
+/// together; zombies crowded under one burst) step a line aside, up or down, so each can be read.
+/// Only the drawn figures move, on a child; the text's own place is the one its jitter gave it.
+/// </summary>
+public sealed class FigureSpacing : Behaviour
+{
+    public WorldText? Text;
+    /// <summary>Which figures keep apart: the money amounts from each other, the damage figures from each other.</summary>
+    public string Kind = "";
+    /// <summary>Which way a step goes: -1 down (the money, under the screen's top edge), 1 up.</summary>
+    public float Direction = -1f;
     /// <summary>The width of a text one unit tall, in units.</summary>
     public Func<string, float>? Width;
-    private Vector3 _home;
+    public const int MostSteps = 5;
 
-    /// <summary>Started already (an amount that came earlier, in this frame or before).</summary>
+    /// <summary>Placed already (figures that came earlier, in this frame or before).</summary>
     public bool Started { get; private set; }
 
     protected override void OnStart()
     {
         Started = true;
-        if (Text == null) return;
-        Text.Color = Text.Text.StartsWith('-') ? Payment : Gain;
+        if (Text == null || Text.Object == Object) return;
         var figures = Text.Object;
-        _home = figures.LocalPosition;
-        var parent = Object.Parent;
-        if (parent == null) return;
+        var home = figures.LocalPosition;
         float h = Text.Size * 1.05f;
-        // Downward only: the screen's top edge is just above.
-        float[] steps = { 0, -h, -2 * h, -3 * h };
-        foreach (var step in steps)
+        int best = 0, fewest = int.MaxValue;
+        for (int step = 0; step <= MostSteps; step++)
         {
-            figures.LocalPosition = _home + new Vector3(0, step, 0);
-            if (!Covers(parent)) return;
+            figures.LocalPosition = home + new System.Numerics.Vector3(0, Direction * step * h, 0);
+            int covered = Covered();
+            if (covered == 0) return;
+            if (covered < fewest) { fewest = covered; best = step; }
         }
-        figures.LocalPosition = _home;
+        figures.LocalPosition = home + new System.Numerics.Vector3(0, Direction * best * h, 0);
     }
 
-    private bool Covers(SceneObject parent)
+    /// <summary>How many figures of the same kind these would cover where they are now.</summary>
+    private int Covered()
     {
         var me = Text!;
-        foreach (var other in parent.Children)
+        int n = 0;
+        foreach (var other in Runtime.FindAll<FigureSpacing>())
         {
-            if (other == Object || !other.IsAlive || other.Get<MoneyAmountLook>() is not { Text: { } t } look || !look.Started) continue;
+            if (other == this || other.Kind != Kind || !other.Started || other.Text is not { } t || !t.Object.IsAlive) continue;
             var d = me.Object.Position2D - t.Object.Position2D;
             float w = (WidthOf(me) + WidthOf(t)) / 2f;
-            if (MathF.Abs(d.X) < w && MathF.Abs(d.Y) < (me.Size + t.Size) / 2f) return true;
+            if (MathF.Abs(d.X) < w && MathF.Abs(d.Y) < (me.Size + t.Size) / 2f) n++;
         }
-        return false;
+        return n;
     }
 
     private float WidthOf(WorldText t) => (Width?.Invoke(t.Text) ?? 0.6f * t.Text.Length) * t.Size;

@@ -143,4 +143,37 @@ public class HudCueTests
             Step(rt, 60);   // gone after 0.8 s
         }
     }
+
+    [Fact]
+    public void The_damage_figures_of_zombies_crowded_under_one_burst_can_each_be_read()
+    {
+        var rt = Start();
+        var templates = new Templates(GameAssets.Get());
+        var font = GameAssets.Get().Font;
+        var at = new Vector3(rt.FindWithTag("Player")!.Position2D + new Vector2(0, 4), 0);
+        for (int burst = 0; burst < 12; burst++)
+        {
+            // Four zombies shoulder to shoulder (a zombie is under a unit wide), each hit in the same frame, as the enemy shows it: a child of the zombie.
+            var texts = new List<WorldText>();
+            var crowd = new List<SceneObject>();
+            for (int z = 0; z < 4; z++)
+            {
+                var zombie = rt.Add(new SceneObject("Crowd") { LocalPosition = at + new Vector3(z * 0.8f, 0, 0) });
+                crowd.Add(zombie);
+                var t = rt.Clone(templates.DamageText, zombie.Position, Vector3.Zero, zombie).GetInChildren<WorldText>()!;
+                t.Text = (100 + 17 * z).ToString();
+                texts.Add(t);
+            }
+            Step(rt);
+            for (int i = 0; i < texts.Count; i++)
+                for (int j = i + 1; j < texts.Count; j++)
+                {
+                    var d = texts[i].Object.Position2D - texts[j].Object.Position2D;
+                    float wide = (font.Measure(texts[i].Text, 40).X + font.Measure(texts[j].Text, 40).X) / 80f * texts[i].Size;
+                    Assert.False(MathF.Abs(d.X) < wide && MathF.Abs(d.Y) < texts[i].Size, $"\"{texts[i].Text}\" and \"{texts[j].Text}\" cover each other ({d}) in burst {burst}: " + string.Join(" ", texts.Select(t => $"{t.Text}@{t.Object.Position2D}+{t.Object.LocalPosition.Y}")));
+                }
+            foreach (var o in crowd) rt.Destroy(o);
+            Step(rt);
+        }
+    }
 }

@@ -133,6 +133,17 @@ var stages = new Dictionary<string, Action<Stage>>
         }
         s.Shot("settings");
     },
+    ["fight"] = s =>
+    {
+        // The autopilot's game in a later round, caught while the dead close in: the picture at the top of the README.
+        s.Rt.InputFeed = new Bot();
+        var control = s.Rt.FindFirst<Controller>()!;
+        var player = s.Rt.FindWithTag("Player")!;
+        int Near() => s.Rt.FindAll<Enemy>().Count(z => Vector2.Distance(z.Object.Position2D, player.Position2D) < 6f);
+        for (int i = 0; i < 60 * 60 * 30 && !(control.Round >= 6 && Near() >= 4); i++) s.Rt.Step(1f / 60f);
+        s.Frames(1);
+        s.Shot("fight");
+    },
     ["cues"] = s =>
     {
         // What the display tells at a glance: a dry pistol, a new round, a door out of reach, a hit and its kill paid together.
