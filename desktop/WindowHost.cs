@@ -13,6 +13,7 @@ public static class WindowHost
     public static int Run(LaunchOptions options, Func<(MapDefinition Map, RunExtras Extras)?> prepare, StopSignals? stop = null)
     {
         var startup = Stopwatch.StartNew();
+        RaylibAudio.AskForLowLatency();
         if (DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"holdout: no display: {noDisplay}; the window cannot open (--headless runs without one)");
@@ -68,6 +69,8 @@ public static class WindowHost
         var router = extras.Monkey?.Input ?? input;
         var replay = extras.Replay;
         rt.Log.Info($"assets built in {assets.TotalMs:F0} ms (art {assets.ArtMs:F0} ms, sound {assets.SoundMs:F0} ms, font {assets.FontMs:F0} ms)");
+        rt.Log.Info($"mouse buttons: {devices.ButtonPath}");
+        var traced = options.Trace ? new TraceEvents(rt) : null;
 
         // The menu's live background: a quiet game of the bot's, in a runtime of its own, silent.
         Holdout.Content.Scenes.MenuBackdrop? backdrop = null;
@@ -78,6 +81,8 @@ public static class WindowHost
         string tracedScene = "";
         float tracedScale = -1;
         int frame = 0;
+        long stepped = 0;
+        var pacer = new FramePacer();
         double due = Raylib.GetTime();
         int result = 0;
         while (!Raylib.WindowShouldClose() && !devices.CloseAsked && !rt.QuitRequested && stop?.Requested != true)
@@ -103,9 +108,16 @@ public static class WindowHost
                 replay = null;
                 delta = Raylib.GetFrameTime();
             }
-            rt.Step(delta);
-            extras.AfterFrame(rt, frame + 1);
+            // A slow draw (software rendering) does not slow the game: its time is played in as many frames as a
+            // machine drawing 60 a second would play, so the player walks as fast everywhere.
+            int steps = shooting || replay != null ? 1 : pacer.FramesFor(delta);
+            for (int i = 0; i < steps; i++)
+            {
+                rt.Step(delta / steps);
+                extras.AfterFrame(rt, ++stepped);
+            }
 
+            traced?.Write();
             if (options.Trace && (rt.ActiveSceneName != tracedScene || rt.Clock.TimeScale != tracedScale))
             {
                 if (rt.ActiveSceneName != tracedScene) Console.Out.WriteLine($"trace: scene {rt.ActiveSceneName}");

@@ -59,10 +59,10 @@ public class RouterTests
         Assert.True(Vector2.Dot(hud.Value, want) > 0.99f, $"aims {hud.Value}, the cursor is toward {want}");
         Assert.False(move.Held, "the click walked");
         Assert.Equal(0f, input.TouchAlpha);
+        var view = rt.FindFirst<Camera>()!.Object.Position2D;
         Step(rt, 20);
-        // The view leads toward the aim.
-        var lead = rt.FindFirst<Camera>()!.Object.Position2D - rt.FindWithTag("Player")!.Position2D;
-        Assert.True(lead.Length() > 0.5f && Vector2.Dot(Vector2.Normalize(lead), want) > 0.9f, $"the view leads {lead}");
+        // Aiming never moves the view: the world under a still cursor stays put while the shots go.
+        Assert.True(Vector2.Distance(view, rt.FindFirst<Camera>()!.Object.Position2D) < 0.01f, "the view moved under the cursor");
         input.MouseUp(new Vector2(x, y));
         Step(rt);
         Assert.True(shooting.chamber[1] < loaded, "no shot");

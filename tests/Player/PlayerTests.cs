@@ -90,10 +90,11 @@ public class DamageAndHealthTests
     public void Healing_starts_on_the_first_frame_past_the_five_seconds_not_on_the_one_that_reaches_them()
     {
         var s = new PlayerScene(100f);
+        float hitAt = s.F.Rt.Clock.Time;
         s.P.TakeDamage(10f);
         // Quarter-second frames from the scene's first frame add up to the bit: the twentieth lands on the alarm.
         s.F.Step(20, 0.25f);
-        Assert.Equal(s.P.RestoreAlarm, s.F.Rt.Clock.Time);
+        Assert.Equal(hitAt + 5f, s.F.Rt.Clock.Time);
         Assert.Equal(90f, s.P.health);
         s.F.Step(1, 1f / 64f);
         Assert.Equal(91f, s.P.health);
