@@ -183,7 +183,8 @@ public static class WindowHost
             Console.Out.WriteLine($"trace: menu backdrop {backdropMs / backdropFrames:F2} ms a frame over {backdropFrames} frames");
         // However the window ended (closed, a signal, the game's own quit), the recording is closed whole first.
         extras.Dispose();
-        RunSummary.Print(rt, frame, rt.Clock.RealTime, startup.Elapsed.TotalSeconds, extras, stop);
+        // Game frames, as a replay and a headless run count them: a slow draw plays several.
+        RunSummary.Print(rt, stepped, rt.Clock.RealTime, startup.Elapsed.TotalSeconds, extras, stop);
         renderer.Dispose();
         audio?.Dispose();
         Raylib.CloseWindow();
