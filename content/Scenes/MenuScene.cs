@@ -114,7 +114,7 @@ public static class MenuScene
             "{touch:Touch: drag the joystick at the bottom\nleft of the screen.\n}" +
             "\nZombies hit from close by. Keep moving and\n" +
             "never let them corner you.",
-            "JoystickBase", "PlayerFeet1"),
+            "Player", "PlayerFeet1"),
         new("AIMING AND FIRING",
             "Hold the left mouse button: you turn toward\n" +
             "the pointer and fire while it is held. A click\n" +
