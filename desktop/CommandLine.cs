@@ -28,6 +28,8 @@ public sealed record LaunchOptions
     /// <summary>Print the state hash every this many frames (0: never).</summary>
     public int HashEvery { get; init; }
     public bool Monkey { get; init; }
+    /// <summary>Print the version and the build's identity, and do nothing else.</summary>
+    public bool ShowVersion { get; init; }
 }
 
 public static class CommandLine
@@ -58,6 +60,7 @@ public static class CommandLine
           --hash-every N          print 'hash: frame F H', the state hash, every N frames
           --monkey                random input from the seed on every control and screen (never QUIT)
           --check-map FILE        check a map file for a map maker and exit: 0 playable, 1 not
+          --version               print the version and the build it came from, and exit
           -h, --help              this text
         """;
 
@@ -84,14 +87,17 @@ public static class CommandLine
         var replay = new Option<string>("--replay");
         var hashEvery = new Option<string>("--hash-every");
         var monkey = new Option<bool>("--monkey");
+        var versionOpt = new Option<bool>("--version");
         var root = new RootCommand("Holdout") { headless, seconds, seed, map, start, screenshot, frames, window, fullscreen, bot, ads, trace, checkMap, helpOpt, record, replay, hashEvery, monkey };
         // Our own usage text and help handling.
         for (int i = root.Options.Count - 1; i >= 0; i--)
             if (root.Options[i] is System.CommandLine.Help.HelpOption || root.Options[i] is VersionOption) root.Options.RemoveAt(i);
+        root.Options.Add(versionOpt);
 
         var r = root.Parse(args);
         if (r.Errors.Count > 0) { error = r.Errors[0].Message; return null; }
         if (r.GetValue(helpOpt)) { help = true; return null; }
+        if (r.GetValue(versionOpt)) return new LaunchOptions { ShowVersion = true };
 
         var o = new LaunchOptions { Headless = r.GetValue(headless), Fullscreen = r.GetValue(fullscreen), Bot = r.GetResult(bot) != null, Trace = r.GetValue(trace) };
         var game = new GameOptions { StartScene = o.Headless ? "map" : "menu" };

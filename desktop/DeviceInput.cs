@@ -52,6 +52,9 @@ public sealed class DeviceInput : IInputFeed
     private Button? _pressed;
     private bool _mouseAiming;
     private Button? _focus;
+    /// <summary>The menus are being worked by keys or a pad (since the last mouse move or click): a panel they open gets focus.</summary>
+    private bool _keyNav;
+    private readonly HashSet<Button> _shownBefore = new();
     private float _navCooldown;
     private Vector2 _padLeft, _padRight;
     private bool _gamepad, _gamepadAnnounced;
@@ -70,7 +73,7 @@ public sealed class DeviceInput : IInputFeed
 
     public void MouseMove(Vector2 at)
     {
-        if (at != _mouse) { _mouseMoved = true; Other(LastDevice.KeyboardMouse); }
+        if (at != _mouse) { _mouseMoved = true; _keyNav = false; Other(LastDevice.KeyboardMouse); }
         _mouse = at;
         _mouseInside = true;
     }
@@ -79,6 +82,7 @@ public sealed class DeviceInput : IInputFeed
     {
         MouseMove(at);
         _mouseDown = true;
+        _keyNav = false;
         Other(LastDevice.KeyboardMouse);
         Queue(new PointerEvent(Kind.Down, at, -1, 0));
     }
@@ -109,6 +113,7 @@ public sealed class DeviceInput : IInputFeed
     {
         _keysHeld.Add(k);
         if (_keysPressed.Count < MaxPending) _keysPressed.Add(k);
+        _keyNav = true;
         Other(LastDevice.KeyboardMouse);
     }
 
@@ -141,12 +146,13 @@ public sealed class DeviceInput : IInputFeed
         _gamepad = available;
         _padLeft = Dead(left);
         _padRight = Dead(right);
-        if (_padLeft != Vector2.Zero || _padRight != Vector2.Zero) Other(LastDevice.Gamepad);
+        if (_padLeft != Vector2.Zero || _padRight != Vector2.Zero) { _keyNav = true; Other(LastDevice.Gamepad); }
     }
 
     public void PadPressed(GamepadButton b)
     {
         if (_padPressed.Count < MaxPending) _padPressed.Add(b);
+        _keyNav = true;
         Other(LastDevice.Gamepad);
     }
 
@@ -172,6 +178,9 @@ public sealed class DeviceInput : IInputFeed
         UpdateTouchFade(dt);
 
         if (_gamepad && !_gamepadAnnounced) { _gamepadAnnounced = true; rt.Log.Info("gamepad connected"); }
+        var inUse = DevicesInUse.Of(rt);
+        inUse.Touch = TouchControlsLive;
+        inUse.Gamepad = _gamepad;
 
         Joystick? move = null, aim = null;
         foreach (var (j, _, shown) in _sticks)
@@ -247,6 +256,9 @@ public sealed class DeviceInput : IInputFeed
         }
         _keysPressed.Clear();
         _padPressed.Clear();
+        // What shows now, so the next frame knows which buttons are new (a panel just opened).
+        _shownBefore.Clear();
+        foreach (var (b, _) in _buttons) if (b.Interactable && MouseTakes(b)) _shownBefore.Add(b);
     }
 
     /// <summary>One mouse press or release; true when it was a press that aims (no interface under it).</summary>
@@ -316,7 +328,16 @@ public sealed class DeviceInput : IInputFeed
         choices.Clear();
         foreach (var (b, _) in _buttons)
             if (b.Interactable && MouseTakes(b)) choices.Add(b);
-        if (_focus != null && !choices.Contains(_focus)) _focus = null;
+        if (_focus != null && !choices.Contains(_focus))
+        {
+            // A focused button gone inert (NEXT on the last page) hands the focus to its neighbour before it.
+            int at = _focus.Visible ? _buttons.FindIndex(x => x.b == _focus) : -1;
+            _focus = null;
+            for (int i = at - 1; i >= 0 && _focus == null; i--) if (choices.Contains(_buttons[i].b)) _focus = _buttons[i].b;
+            for (int i = at + 1; at >= 0 && i < _buttons.Count && _focus == null; i++) if (choices.Contains(_buttons[i].b)) _focus = _buttons[i].b;
+        }
+        // A panel opened by a key or the pad shows at once where the player is: its first button is focused.
+        if (_focus == null && _keyNav) _focus = choices.FirstOrDefault(b => !_shownBefore.Contains(b));
         if (choices.Count == 0) return;
         _navCooldown -= dt;
         bool Key(KeyboardKey k) => _keysPressed.Contains(k);

@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        PlayerLaunch.Settle();
         var options = CommandLine.Parse(args, out var error, out var help);
         if (help) { Console.Out.WriteLine(CommandLine.Usage); return 0; }
         if (options == null)
@@ -15,6 +16,7 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        if (options.ShowVersion) { Console.Out.WriteLine(BuildInfo.Describe()); return 0; }
 
         if (PathNames.Problem(options, args) is { } unnamed)
         {

@@ -26,13 +26,48 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     private readonly List<Voice> _draining = new();
     private readonly List<AudioSource> _waiting = new();
 
-    /// <summary>Opens the sound card; null when there is none (the game then runs silent).</summary>
+    /// <summary>How much sound a sound server may hold ahead of the speakers, in milliseconds.</summary>
+    public const int ServerLatencyMs = 10;
+
+    /// <summary>
+    /// A shot is heard as soon as the server lets it: PulseAudio (and PipeWire's stand-in for it) buffers
+    /// about 20 ms for a client that asks nothing; this asks for <see cref="ServerLatencyMs"/>, unless the
+    /// player set PULSE_LATENCY_MSEC already. Call first thing, before other threads run: it changes the
+    /// process's own environment, where the sound library reads it.
+    /// </summary>
+    public static void AskForLowLatency()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("PULSE_LATENCY_MSEC") != null) return;
+        if (!NativeLibrary.TryLoad("libc.so.6", out var libc) || !NativeLibrary.TryGetExport(libc, "setenv", out var setenv)) return;
+        var value = System.Text.Encoding.ASCII.GetBytes(ServerLatencyMs.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\0");
+        fixed (byte* name = "PULSE_LATENCY_MSEC\0"u8)
+        fixed (byte* v = value)
+            ((delegate* unmanaged[Cdecl]<byte*, byte*, int, int>)setenv)(name, v, 0);
+    }
+
+    /// <summary>Opens the sound card; null when there is none (the game then runs silent, and says so once).</summary>
     public static RaylibAudio? Open()
     {
-        Raylib.InitAudioDevice();
+        // No sound card is an ordinary machine: the window says so in its one line, so the audio library's
+        // own warnings (and, on Linux, the sound system's lines on stderr) stay unprinted.
+        QuietAlsa();
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        using (NativeNoise.Muted()) Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady()) return null;
         return new RaylibAudio();
     }
+
+    /// <summary>With no sound server, ALSA is tried next and writes a page of errors about cards that are not there; it keeps them to itself.</summary>
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var alsa) || !NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var set)) return;
+        ((delegate* unmanaged[Cdecl]<IntPtr, int>)set)((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void>)&IgnoreAlsa);
+    }
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static void IgnoreAlsa(IntPtr file, int line, IntPtr function, int err, IntPtr format) { }
 
     public void Play(AudioSource s)
     {

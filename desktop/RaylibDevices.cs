@@ -5,8 +5,8 @@ namespace Holdout.Desktop;
 
 /// <summary>
 /// Reads the window's devices into the router. The window polls many times between two frames, while
-/// it waits for the next, so a quick click or tap (press and release inside one frame) still arrives
-/// as both its events.
+/// it waits for the next; the left button comes event by event (see <see cref="ButtonEvents"/>), so a
+/// tap whose press and release fall inside one poll still arrives as both its events.
 /// </summary>
 public sealed class RaylibDevices
 {
@@ -28,8 +28,29 @@ public sealed class RaylibDevices
     private readonly HashSet<KeyboardKey> _pressedThisFrame = new();
     private bool _mouseHeld;
     private int _touchCount;
+    private readonly bool _buttonEvents;
+    private bool _pressed;
 
-    public RaylibDevices(DeviceInput input) { _input = input; }
+    /// <summary>Call once the window is open: the mouse button's events are hooked then.</summary>
+    public RaylibDevices(DeviceInput input)
+    {
+        _input = input;
+        var how = ButtonEvents.Hook(OnLeftButton, out var why);
+        _buttonEvents = how != null;
+        ButtonPath = how != null ? $"each event ({how})" : $"state between polls ({why})";
+    }
+
+    /// <summary>How the left button reaches the router: each of its events, or its state between two polls.</summary>
+    public string ButtonPath { get; }
+
+    /// <summary>One press or release, delivered during a poll: a tap inside one poll still counts as both.</summary>
+    private void OnLeftButton(bool down)
+    {
+        if (_touchCount > 0) return;
+        var at = Raylib.GetMousePosition();
+        if (down && !_mouseHeld) { _mouseHeld = true; _pressed = true; _input.MouseDown(at); }
+        else if (!down && _mouseHeld) { _mouseHeld = false; _input.MouseUp(at); }
+    }
 
     /// <summary>Keys pressed since the last frame began (for the window's own keys: fullscreen, screenshot).</summary>
     public bool Pressed(KeyboardKey k) => _pressedThisFrame.Contains(k);
@@ -55,6 +76,7 @@ public sealed class RaylibDevices
             _pressedThisFrame.Add(key);
             _held.Add(key);
             _input.KeyDown(key);
+            _pressed = true;
         }
         foreach (var k in Keys)
             if (_held.Contains(k) && !Raylib.IsKeyDown(k)) { _held.Remove(k); _input.KeyUp(k); }
@@ -69,9 +91,12 @@ public sealed class RaylibDevices
         {
             var at = Raylib.GetMousePosition();
             if (Raylib.IsCursorOnScreen()) _input.MouseMove(at); else _input.MouseLeft();
-            bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-            if ((Raylib.IsMouseButtonPressed(MouseButton.Left) || down) && !_mouseHeld) { _mouseHeld = true; _input.MouseDown(at); }
-            if ((Raylib.IsMouseButtonReleased(MouseButton.Left) || !down) && _mouseHeld) { _mouseHeld = false; _input.MouseUp(at); }
+            if (!_buttonEvents)
+            {
+                bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+                if ((Raylib.IsMouseButtonPressed(MouseButton.Left) || down) && !_mouseHeld) { _mouseHeld = true; _input.MouseDown(at); }
+                if ((Raylib.IsMouseButtonReleased(MouseButton.Left) || !down) && _mouseHeld) { _mouseHeld = false; _input.MouseUp(at); }
+            }
             _input.MouseWheel(Raylib.GetMouseWheelMove());
         }
 
@@ -103,15 +128,19 @@ public sealed class RaylibDevices
         _touchCount = _touchAt.Count;
     }
 
-    /// <summary>Polls the devices until the next frame is due, then returns.</summary>
+    /// <summary>
+    /// Polls the devices until the next frame is due, then returns; at once when a button or key goes
+    /// down, so what it does (a shot, its sound) is not held back for the rest of the frame.
+    /// </summary>
     public void WaitForFrame(double due)
     {
         Read();
-        while (Raylib.GetTime() < due - 0.0005)
+        while (Raylib.GetTime() < due - 0.0005 && !_pressed)
         {
             Raylib.WaitTime(Math.Min(0.002, due - Raylib.GetTime()));
             Raylib.PollInputEvents();
             Read();
         }
+        _pressed = false;
     }
 }

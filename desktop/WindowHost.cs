@@ -13,6 +13,7 @@ public static class WindowHost
     public static int Run(LaunchOptions options, Func<(MapDefinition Map, RunExtras Extras)?> prepare, StopSignals? stop = null)
     {
         var startup = Stopwatch.StartNew();
+        RaylibAudio.AskForLowLatency();
         if (DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"holdout: no display: {noDisplay}; the window cannot open (--headless runs without one)");
@@ -22,6 +23,7 @@ public static class WindowHost
         var assetsTask = Task.Run(GameAssets.GetForFirstFrame);
         var prepareTask = Task.Run(prepare);
         var warmTask = Task.WhenAll(assetsTask, prepareTask).ContinueWith(_ => WarmUp(options, assetsTask, prepareTask), TaskScheduler.Default);
+        var iconTask = WindowIcon.Paint();
         var stagedTask = assetsTask.ContinueWith(a => Renderer.Stage(a.Result.Font, a.Result.SmallFont, a.Result.Art.PaintedSoFar), TaskScheduler.Default);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -42,6 +44,7 @@ public static class WindowHost
         }
         using var extras = extrasMade;
         options = extras.Options;
+        WindowIcon.Set(iconTask.Result);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null);   // Esc pauses; it never closes the game
@@ -66,6 +69,8 @@ public static class WindowHost
         var router = extras.Monkey?.Input ?? input;
         var replay = extras.Replay;
         rt.Log.Info($"assets built in {assets.TotalMs:F0} ms (art {assets.ArtMs:F0} ms, sound {assets.SoundMs:F0} ms, font {assets.FontMs:F0} ms)");
+        rt.Log.Info($"mouse buttons: {devices.ButtonPath}");
+        var traced = options.Trace ? new TraceEvents(rt) : null;
 
         // The menu's live background: a quiet game of the bot's, in a runtime of its own, silent.
         Holdout.Content.Scenes.MenuBackdrop? backdrop = null;
@@ -76,6 +81,8 @@ public static class WindowHost
         string tracedScene = "";
         float tracedScale = -1;
         int frame = 0;
+        long stepped = 0;
+        var pacer = new FramePacer();
         double due = Raylib.GetTime();
         int result = 0;
         while (!Raylib.WindowShouldClose() && !devices.CloseAsked && !rt.QuitRequested && stop?.Requested != true)
@@ -101,9 +108,16 @@ public static class WindowHost
                 replay = null;
                 delta = Raylib.GetFrameTime();
             }
-            rt.Step(delta);
-            extras.AfterFrame(rt, frame + 1);
+            // A slow draw (software rendering) does not slow the game: its time is played in as many frames as a
+            // machine drawing 60 a second would play, so the player walks as fast everywhere.
+            int steps = shooting || replay != null ? 1 : pacer.FramesFor(delta);
+            for (int i = 0; i < steps; i++)
+            {
+                rt.Step(delta / steps);
+                extras.AfterFrame(rt, ++stepped);
+            }
 
+            traced?.Write();
             if (options.Trace && (rt.ActiveSceneName != tracedScene || rt.Clock.TimeScale != tracedScale))
             {
                 if (rt.ActiveSceneName != tracedScene) Console.Out.WriteLine($"trace: scene {rt.ActiveSceneName}");
@@ -169,7 +183,8 @@ public static class WindowHost
             Console.Out.WriteLine($"trace: menu backdrop {backdropMs / backdropFrames:F2} ms a frame over {backdropFrames} frames");
         // However the window ended (closed, a signal, the game's own quit), the recording is closed whole first.
         extras.Dispose();
-        RunSummary.Print(rt, frame, rt.Clock.RealTime, startup.Elapsed.TotalSeconds, extras, stop);
+        // Game frames, as a replay and a headless run count them: a slow draw plays several.
+        RunSummary.Print(rt, stepped, rt.Clock.RealTime, startup.Elapsed.TotalSeconds, extras, stop);
         renderer.Dispose();
         audio?.Dispose();
         Raylib.CloseWindow();

@@ -30,6 +30,8 @@ public sealed class Hud
     public required SpriteRenderer GunSprite { get; init; }
     public required Image LowHealth { get; init; }
     public required HudNote WeaponNote { get; init; }
+    public required SceneObject NoAmmo { get; init; }
+    public required Label Banner { get; init; }
 
     /// <summary>How far the plates keep from the screen's edges, in reference pixels.</summary>
     public const float Margin = 20f;
@@ -69,6 +71,13 @@ public sealed class Hud
         money.Backing = Plate;
         var ammo = Ui.Label(root, "AmmoText", "", Ui.TopRight, new Vector2(-Margin, 70), new Vector2(232, 34), 28f, Color.White, TextAlign.Right);
         ammo.Backing = Plate;
+        // A dry weapon says so in the weapon's column, under its picture (see DryAmmoLook).
+        var noAmmo = Ui.Label(root, "NoAmmo", "NO AMMO", Ui.TopRight, new Vector2(-Margin, 194), new Vector2(124, 30), 22f, DryAmmoLook.Dry, TextAlign.Right, pivot: Ui.TopRight);
+        noAmmo.Backing = Plate;
+        noAmmo.Object.SetActive(false);
+        // A new round's banner, in the band along the top, under the instant-kill icon (see RoundBanner).
+        var banner = Ui.Label(root, "RoundBanner", "", Ui.Top, new Vector2(0, 74), new Vector2(340, 44), 46f, RoundRed);
+        banner.Object.SetActive(false);
         var gunHolder = Ui.Child(root, "Gun");
         gunHolder.Add<Panel>(p => { Ui.Place(p, Ui.TopRight, new Vector2(-Margin, 112), new Vector2(96, 44)); p.Background = Color.Clear; });
         var gun = gunHolder.AddChild(new SceneObject("GunSprite")).Add<SpriteRenderer>(r => { r.Sprite = art.Get("Weapon0"); });
@@ -112,6 +121,7 @@ public sealed class Hud
             Root = root, Round = round, Money = money, Ammo = ammo, Prompt = prompt, ActionButton = action,
             InstaKill = insta, ButtonPanel = panel, MoveStick = move, AimStick = aim, ReloadButton = reload,
             SwitchButton = swap, HealthBar = health, Perks = perks, GunSprite = gun, LowHealth = low, WeaponNote = noteLook,
+            NoAmmo = noAmmo.Object, Banner = banner,
         };
     }
 

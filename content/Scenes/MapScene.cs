@@ -43,6 +43,8 @@ public static class MapScene
         controller.Revive = rt.FindAll<Perks>(includeInactive: true).FirstOrDefault(p => p.perkName == "AngelRevive");
         gameManager.buttonPanel = hud.ButtonPanel;
         controllerObj.Add<GameTally>(t => { t.Controller = controller; t.Player = player; });
+        hud.Root.Add<RoundBanner>(b => { b.Control = controller; b.Banner = hud.Banner; b.RoundPlate = hud.Round; });
+        hud.Root.Add<DryAmmoLook>(d => { d.Weapons = player.Object.Get<Shooting>(); d.Ammo = hud.Ammo; d.Sign = hud.NoAmmo; });
         FlowPanels.Build(rt, assets, hud, gameManager, player);
 
         var camera = rt.Add(new SceneObject("Camera") { LocalPosition = new Vector3(start, -10) });

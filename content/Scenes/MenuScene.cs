@@ -109,40 +109,44 @@ public static class MenuScene
             "as you can. The round counter is top left.",
             "Zombie", "Player"),
         new("MOVING",
-            "Keyboard: WASD or the arrow keys.\n" +
-            "Gamepad: the left stick.\n" +
-            "Touch or mouse: drag the joystick at the\n" +
-            "bottom left of the screen.\n\n" +
-            "Zombies hit from close by. Keep moving and\n" +
+            "W A S D or the arrow keys move you.\n" +
+            "{pad:Gamepad: the left stick.\n}" +
+            "{touch:Touch: drag the joystick at the bottom\nleft of the screen.\n}" +
+            "\nZombies hit from close by. Keep moving and\n" +
             "never let them corner you.",
-            "JoystickBase", "PlayerFeet1"),
+            "Player", "PlayerFeet1"),
         new("AIMING AND FIRING",
             "Hold the left mouse button: you turn toward\n" +
-            "the pointer and fire while it is held.\n" +
-            "Gamepad: the right stick aims and fires.\n" +
-            "Touch: drag the joystick at the bottom right.\n\n" +
-            "Let go and you keep facing the same way.",
+            "the pointer and fire while it is held. A click\n" +
+            "or a tap on the touchpad fires once.\n" +
+            "{pad:Gamepad: the right stick aims and fires.\n}" +
+            "{touch:Touch: drag the joystick at the bottom right.\n}" +
+            "\nLet go and you keep facing the same way.",
             "Player", "MuzzleFlash", "BulletPlain"),
         new("RELOAD AND SWITCH",
             "An empty magazine reloads by itself. Reload\n" +
-            "early with R or the reload button.\n\n" +
-            "You carry two weapons: switch with Q, the\n" +
-            "mouse wheel or the switch button. Buying a\n" +
-            "weapon fills your free slot or the one in hand.",
+            "early with R. A dry weapon says NO AMMO.\n\n" +
+            "You carry two weapons: switch with Q or the\n" +
+            "mouse wheel. Buying a weapon fills your free\n" +
+            "slot or the one in hand.\n" +
+            "{pad:Gamepad: X reloads, Y switches.\n}" +
+            "{touch:Touch: the reload and switch buttons.}",
             "IconReload", "IconWeaponChange"),
         new("WINDOWS",
             "Zombies tear the boards off a window, three\n" +
             "hits and it is open: from then on they walk in.\n\n" +
             "Stand at a window and press E (or the action\n" +
             "button) to nail a board back. One board a\n" +
-            $"second, and each one pays ${Player.RepairPay}.",
+            $"second, and each one pays ${Player.RepairPay}.\n" +
+            "{pad:On a gamepad the action button is A.}",
             "Window3", "Window1", "Window0"),
         new("MONEY AND DOORS",
             $"Every hit on a zombie pays ${Enemy.HitPay} and every kill\n" +
             $"${Enemy.KillPay} more. Your money is shown top right.\n\n" +
             "Doors lead to new rooms, with more to buy and\n" +
             "more windows to guard. Stand at a door: its\n" +
-            "price shows above the action button.",
+            "price shows beside the action button, in red\n" +
+            "while you cannot pay it.",
             "IconMoney", "Door"),
         new("WALL WEAPONS AND THE BOX",
             "A chalk outline on a wall sells that weapon:\n" +
@@ -202,8 +206,9 @@ public static class MenuScene
 
         var sprite = art.Get("MenuButton");
         var size = new Vector2(250, 70);
-        Ui.Button(plate, "PreviousButton", "PREVIOUS", tutor.Previous, Ui.BottomLeft, new Vector2(40, -34), size, sprite, 34f, pivot: Ui.Left);
-        Ui.Button(plate, "NextButton", "NEXT", tutor.Next, Ui.BottomRight, new Vector2(-40, -34), size, sprite, 34f, pivot: Ui.Right);
+        var previous = Ui.Button(plate, "PreviousButton", "PREVIOUS", tutor.Previous, Ui.BottomLeft, new Vector2(40, -34), size, sprite, 34f, pivot: Ui.Left);
+        var next = Ui.Button(plate, "NextButton", "NEXT", tutor.Next, Ui.BottomRight, new Vector2(-40, -34), size, sprite, 34f, pivot: Ui.Right);
+        tutorial.Add<PageButtons>(p => { p.Pages = tutor; p.Previous = previous; p.Next = next; });
         Ui.Button(plate, "BackButton", "BACK", gm.BackToMenu, Ui.TopLeft, new Vector2(40, 30), new Vector2(170, 62), sprite, 30f, shortcut: "back");
     }
 
@@ -236,8 +241,11 @@ public static class MenuScene
         // Heading and lines start at the top of the text column; a label centres its text, so it is made to fit.
         float headingSize = Math.Min(42f, 42f * PageTextWidth / font.Measure(page.Heading, 42f).X);
         Ui.Label(o, "Title", page.Heading, Ui.TopLeft, new Vector2(420, 22), new Vector2(PageTextWidth, 50), headingSize, Color.White, TextAlign.Left);
-        float height = font.Measure(page.Text, PageTextSize).Y;
-        Ui.Label(o, "Text", page.Text, Ui.TopLeft, new Vector2(420, 92), new Vector2(PageTextWidth, height), PageTextSize, Body, TextAlign.Left);
+        // The lines for the keyboard and mouse; those for a pad or touch join them once one is in use.
+        var plain = DeviceWords.For(page.Text, touch: false, pad: false);
+        var text = Ui.Label(o, "Text", plain, Ui.TopLeft, new Vector2(420, 92), new Vector2(PageTextWidth, font.Measure(plain, PageTextSize).Y), PageTextSize, Body, TextAlign.Left);
+        if (plain != page.Text)
+            text.Object.Add<DeviceWords>(w => { w.Source = page.Text; w.Text = text; w.Height = t => font.Measure(t, PageTextSize).Y; });
         return o;
     }
 

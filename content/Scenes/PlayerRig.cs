@@ -12,12 +12,20 @@ public static class PlayerRig
 {
     public const float StartHealth = 100f;
 
+    /// <summary>
+    /// The player's push is 60 a frame per unit of stick; mass and drag make it a walk. These give about
+    /// 4.5 units a second at 60 frames a second (the Hall crossed in about three and a half seconds),
+    /// reached in a fifth of a second and lost as quickly: quick enough to step out of a zombie's reach,
+    /// slow enough to aim while walking.
+    /// </summary>
+    public const float Mass = 1f, Drag = 12f;
+
     public static Player Build(Runtime rt, GameAssets assets, Templates templates, Vector2 at, Hud hud,
                                Controller controller, GameManager gameManager, SceneObject windows)
     {
         var art = assets.Art;
         var p = new SceneObject("Player", "Player") { LocalPosition = new Vector3(at, 0) };
-        p.Add<Body>(b => { b.Mass = 1f; b.Drag = 10f; b.FreezeRotation = true; });
+        p.Add<Body>(b => { b.Mass = Mass; b.Drag = Drag; b.FreezeRotation = true; });
         p.Add<CircleCollider>(c => c.Radius = 0.45f);
 
         var feet = p.AddChild(new SceneObject("Feet"));
@@ -101,10 +109,11 @@ public static class PlayerRig
         zone.Add<CircleCollider>(c => { c.IsTrigger = true; c.Radius = ZoneRadius; });
         var overlap = zone.Add<CircleOverlap>(z => z.control = controller);
         hud.ActionButton.OnClick = overlap.Action;
+        hud.Prompt.Object.Add<PromptPrice>(l => { l.Zone = overlap; l.Prompt = hud.Prompt; });
         flash.Add<MuzzleFlash>(m => m.Weapons = shooting);
         rt.Add(p);
 
-        rt.Add(new SceneObject("ViewLead") { LocalPosition = p.LocalPosition }).Add<ViewLead>(v => { v.Player = p; v.Aim = hud.AimStick; });
+        rt.Add(new SceneObject("ViewLead") { LocalPosition = p.LocalPosition }).Add<ViewLead>(v => v.Player = p);
 
         hud.ReloadButton.OnClick = shooting.CallReload;
         hud.ReloadButton.Object.Get<ReloadLook>()!.Weapons = shooting;
@@ -167,19 +176,31 @@ public sealed class FlashesOff : Behaviour
 }
 
 /// <summary>
-/// What the camera follows: the player, led a little toward where they aim, so more of the way they
-/// shoot is in view. The camera's own smoothing eases it there and back.
+/// What the camera follows: the player, led a little the way they walk, so more of where they go is in
+/// view. The lead comes from movement only, never from the aim: a player who stands and shoots at a still
+/// cursor keeps the world still under it, so the shots land where the cursor points. It eases in and out
+/// on game time (a paused game keeps its view), and the camera's own smoothing eases it further.
 /// </summary>
 public sealed class ViewLead : Behaviour
 {
-    public const float Lead = 1.5f;
+    /// <summary>How far ahead the view looks at full walking speed, in units.</summary>
+    public const float Lead = 1.2f;
+    /// <summary>The walking speed the lead is measured against.</summary>
+    public const float FullSpeed = 4.5f;
+    /// <summary>How fast the lead follows a change of pace (per second).</summary>
+    public const float Ease = 3f;
     public SceneObject? Player;
-    public Joystick? Aim;
+    private Vector2 _lead;
+
+    public Vector2 Current => _lead;
 
     protected override void OnFrame()
     {
         if (Player == null || !Player.IsAlive) return;
-        var lead = Aim is { Held: true } a ? a.Value * Lead : Vector2.Zero;
-        Object.Position = new Vector3(Player.Position2D + lead, Player.Position.Z);
+        var v = Player.Get<Body>()?.Velocity ?? Vector2.Zero;
+        var want = v / FullSpeed * Lead;
+        if (want.Length() > Lead) want = Vector2.Normalize(want) * Lead;
+        _lead += (want - _lead) * (1f - MathF.Exp(-Ease * Clock.DeltaTime));
+        Object.Position = new Vector3(Player.Position2D + _lead, Player.Position.Z);
     }
 }

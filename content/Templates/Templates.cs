@@ -46,17 +46,26 @@ public sealed class Templates
             var r = Sprite(o, "Dust0", EffectOrder);
             Animate(o, r, "Puff", 0.3f, false, Frames("Dust", 4));
         });
+        var font = assets.Font;
+        Func<string, float> width = s => font.Measure(s, 40f).X / 40f;
         DamageText = new Template("DamageText", o =>
         {
-            o.Add<WorldText>(t => { t.Size = 0.55f; t.Color = new Color(255, 236, 160); });
-            o.Add<FloatingText>();
+            // The figures on a child, so they can step aside from another zombie's (see FigureSpacing).
+            var figures = o.AddChild(new SceneObject("Figures")).Add<WorldText>(t => { t.Size = 0.55f; t.Color = new Color(255, 236, 160); t.SortingOrder = 20; });
+            // Up and down a little as well, so the figures of zombies crowded together do not run into one.
+            o.Add<FloatingText>(f => f.RandomizeIntensity = new Vector3(1f, 0.5f, 0f));
+            o.Add<Scenes.FigureSpacing>(f => { f.Text = figures; f.Kind = "damage"; f.Direction = 1f; f.Width = width; });
         });
         MoneyText = new Template("MoneyText", o =>
         {
             // The amount hangs to the left of the money figure, so however it jitters it never lands on the "$".
-            var amount = o.AddChild(new SceneObject("Amount") { LocalPosition = new Vector3(-4.75f, -0.7f, 0) });
-            amount.Add<WorldText>(t => { t.Size = 0.65f; t.Color = new Color(255, 214, 92); });
-            o.Add<MoneyTxt>();
+            var amount = o.AddChild(new SceneObject("Amount") { LocalPosition = new Vector3(-4.75f, -1f, 0) });
+            var text = amount.Add<WorldText>(t => { t.Size = 0.75f; t.Color = Scenes.MoneyAmountLook.Gain; t.SortingOrder = 120; });
+            // Up and down as well as sideways, so amounts that come together spread out; not so far down
+            // that one reaches the ammunition's row.
+            o.Add<MoneyTxt>(m => m.RandomizeIntensity = new Vector3(1f, 0.6f, 0f));
+            o.Add<Scenes.MoneyAmountLook>(l => l.Text = text);
+            o.Add<Scenes.FigureSpacing>(f => { f.Text = text; f.Kind = "money"; f.Direction = -1f; f.Width = width; });
         });
         var glow = _art.Get("UsableGlow");
         Drop = new Template("Drop", o =>

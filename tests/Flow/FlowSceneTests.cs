@@ -198,6 +198,7 @@ public class FlowSceneTests
         Assert.False(again.gameOverMenu!.ActiveSelf);
         Assert.True(again.buttonPanel!.ActiveSelf);
         Assert.Contains(rt.Audio.Playing, s => s.Clip?.Name == "BackgroundMusic");
+        Assert.DoesNotContain(rt.Audio.Playing, s => s.Clip?.Name == "GameOverMusic");
 
         // The new game offers the advertisement again, and a watched one brings the player back.
         Run(rt, 1f);
@@ -212,6 +213,34 @@ public class FlowSceneTests
         Assert.Contains("Ad finished", rt.Log.Texts(LogLevel.Info));
         Run(rt, 2f);
         Assert.False(again.GameHasEnded);
+        NoErrors(rt);
+    }
+
+    // The way back to the menu, from the pause and from game over: the game's music stops, the menu's plays.
+    [Theory]
+    [InlineData("PausePanel")]
+    [InlineData("GameOverPanel")]
+    public void The_main_menu_button_silences_the_game_and_plays_the_menu_music(string from)
+    {
+        var rt = Start("map");
+        Run(rt, 1f);
+        var gm = MapManager(rt);
+        var audio = rt.FindFirst<AudioManager>()!;
+        audio.Stop("MenuMusic");           // as the menu's play button leaves it
+        audio.Play("BackgroundMusic");
+        if (from == "PausePanel") gm.Pause();
+        else { ThePlayer(rt).TakeDamage(100f); Run(rt, 5.1f); }
+        Assert.Contains(rt.Audio.Playing, s => s.Clip?.Name == (from == "PausePanel" ? "BackgroundMusic" : "GameOverMusic"));
+
+        Assert.True(Press(rt, from, "MenuButton"));
+        rt.Step(Frame);
+        rt.Step(Frame);
+
+        var playing = rt.Audio.Playing.Select(s => s.Clip?.Name).ToList();
+        Assert.Contains("MenuMusic", playing);
+        Assert.DoesNotContain("BackgroundMusic", playing);
+        Assert.DoesNotContain("GameOverMusic", playing);
+        Assert.Equal(1f, rt.Clock.TimeScale);
         NoErrors(rt);
     }
 

@@ -88,6 +88,45 @@ public class HealthBarTests
         Assert.Equal(0f, bar.realSize);
     }
 
+    // Where the bar comes to rest for a health, from a first health, and that it then stays still.
+    [Theory]
+    [InlineData(50f, 100f, 1f)]      // a hundred fills it
+    [InlineData(100f, 10f, 0.1f)]    // ten and below are hundredths
+    [InlineData(100f, 5f, 0.05f)]
+    [InlineData(100f, 11f, 0.11f)]   // above ten, tenths until it fits
+    [InlineData(20f, 60f, 0.6f)]
+    public void The_bar_rests_at_the_share_of_health_and_stays_there(float first, float then, float shown)
+    {
+        var (f, bar, barObj) = Make();
+        bar.SetSize(first);
+        Settle(f, bar);
+        bar.SetSize(then);
+        Settle(f, bar);
+        Assert.InRange(barObj.LocalScale.X, shown - 0.011f, shown + 0.011f);
+        float rest = barObj.LocalScale.X;
+        for (int i = 0; i < 60; i++)
+        {
+            f.Step();
+            Assert.Equal(rest, barObj.LocalScale.X);
+        }
+        f.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_players_bar_follows_his_hits_and_his_healing()
+    {
+        var (f, bar, barObj) = Make();
+        var player = f.Add("Player", default, o => o.Add<Player>(p => { p.health = 100f; p.healthBar = bar; })).Get<Player>()!;
+        f.Step();
+        player.TakeDamage(30f);
+        Settle(f, bar);
+        Assert.Equal(0.7f, barObj.LocalScale.X, 2);
+        player.GainHealth(20f);
+        Settle(f, bar);
+        Assert.Equal(0.9f, barObj.LocalScale.X, 2);
+        f.AssertNoErrors();
+    }
+
     [Fact]
     public void Pausing_freezes_the_bar()
     {
@@ -124,6 +163,26 @@ public class FloatingTextTests
         Assert.All(texts, t => Assert.True(t.IsLive));
         f.Run(0.1f);
         Assert.All(texts, t => Assert.False(t.IsAlive));
+    }
+
+    [Fact]
+    public void A_damage_number_stands_a_little_left_of_and_above_the_zombie_and_jitters_each_way_it_is_asked_to()
+    {
+        var f = new Fixture(4);
+        var zombie = f.Add("Zombie", new Vector3(10, 10, 0));
+        var still = f.Rt.Clone(new Template("D", o => o.Add<FloatingText>(t => t.RandomizeIntensity = Vector3.Zero)), zombie.Position, 0, zombie);
+        var upDown = Enumerable.Range(0, 12)
+            .Select(_ => f.Rt.Clone(new Template("D", o => o.Add<FloatingText>(t => t.RandomizeIntensity = new Vector3(0, 1, 1))), zombie.Position, 0, zombie))
+            .ToList();
+        f.Step();
+        Assert.Equal(9.8f, still.Position.X, 4);
+        Assert.Equal(11.5f, still.Position.Y, 4);
+        Assert.All(upDown, t => Assert.InRange(t.Position.Y, 10.5f - 1e-3f, 12.5f + 1e-3f));
+        Assert.Contains(upDown, t => t.Position.Y < 11.5f);
+        Assert.Contains(upDown, t => t.Position.Y > 11.5f);
+        Assert.Contains(upDown, t => t.Position.Z < 0f);
+        Assert.Contains(upDown, t => t.Position.Z > 0f);
+        f.AssertNoErrors();
     }
 
     [Fact]

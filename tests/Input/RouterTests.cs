@@ -59,10 +59,10 @@ public class RouterTests
         Assert.True(Vector2.Dot(hud.Value, want) > 0.99f, $"aims {hud.Value}, the cursor is toward {want}");
         Assert.False(move.Held, "the click walked");
         Assert.Equal(0f, input.TouchAlpha);
+        var view = rt.FindFirst<Camera>()!.Object.Position2D;
         Step(rt, 20);
-        // The view leads toward the aim.
-        var lead = rt.FindFirst<Camera>()!.Object.Position2D - rt.FindWithTag("Player")!.Position2D;
-        Assert.True(lead.Length() > 0.5f && Vector2.Dot(Vector2.Normalize(lead), want) > 0.9f, $"the view leads {lead}");
+        // Aiming never moves the view: the world under a still cursor stays put while the shots go.
+        Assert.True(Vector2.Distance(view, rt.FindFirst<Camera>()!.Object.Position2D) < 0.01f, "the view moved under the cursor");
         input.MouseUp(new Vector2(x, y));
         Step(rt);
         Assert.True(shooting.chamber[1] < loaded, "no shot");
@@ -173,6 +173,78 @@ public class RouterTests
         input.MouseWheel(-1);
         Step(rt);
         Assert.Equal(("", 2), (note.Text, shooting.currentWeapon));
+        NoErrors(rt);
+    }
+
+    /// <summary>A thing with a small solid box beside the player, where his interaction zone reaches it.</summary>
+    private static SceneObject Beside(Runtime rt, string name, Action<SceneObject> fill)
+    {
+        var player = rt.FindWithTag("Player")!;
+        var o = new SceneObject(name) { LocalPosition = player.Position + new Vector3(1.25f, 0, 0) };
+        o.Add<BoxCollider>(b => b.Size = new Vector2(0.4f, 0.4f));
+        o.Add<SpriteRenderer>();
+        fill(o);
+        rt.Add(o);
+        Step(rt, 6);
+        return o;
+    }
+
+    private static void Tap(Runtime rt, DeviceInput input, Raylib_cs.KeyboardKey key)
+    {
+        input.KeyDown(key);
+        Step(rt);
+        input.KeyUp(key);
+        Step(rt);
+    }
+
+    [Theory]
+    [InlineData(Raylib_cs.KeyboardKey.E)]
+    [InlineData(Raylib_cs.KeyboardKey.Space)]
+    public void E_and_Space_press_the_shown_action_button_and_buy_what_the_prompt_offers(Raylib_cs.KeyboardKey key)
+    {
+        var (rt, input) = Start("map");
+        Step(rt, 10);
+        var player = rt.FindWithTag("Player")!.Get<Holdout.Game.Player>()!;
+        var action = Named<Button>(rt, "ActionButton");
+        player.money = 1000;
+        var door = Beside(rt, "Door", o => o.Add<Door>(d => d.price = 300));
+        Assert.True(action.Visible, "no action button by the door");
+        Assert.Equal("Open door $300", Named<Label>(rt, "Prompt").Text);
+
+        Tap(rt, input, key);
+
+        Assert.Equal(700, player.money);
+        Assert.False(door.IsAlive);
+        Assert.Equal(1, action.PressCount);
+        NoErrors(rt);
+    }
+
+    [Theory]
+    [InlineData(Raylib_cs.KeyboardKey.E)]
+    [InlineData(Raylib_cs.KeyboardKey.Space)]
+    public void E_and_Space_do_nothing_while_the_action_button_is_hidden(Raylib_cs.KeyboardKey key)
+    {
+        var (rt, input) = Start("map");
+        Step(rt, 10);
+        var player = rt.FindWithTag("Player")!.Get<Holdout.Game.Player>()!;
+        var action = Named<Button>(rt, "ActionButton");
+        // A switch with the power already on: the zone names it, yet offers nothing, so the button stays hidden.
+        player.power = true;
+        var lever = Beside(rt, "Lever", o =>
+        {
+            o.Add<AudioSource>(a => a.Clip = new AudioClip("Lever", new float[441]));
+            o.Add<Power>();
+        });
+        var zone = rt.FindAll<CircleOverlap>().Single();
+        Assert.Equal("power", zone.touchingCircle);
+        Assert.False(action.Visible);
+        int sounds = rt.Audio.Record.Count(r => r.Clip == "Lever");
+
+        Tap(rt, input, key);
+
+        Assert.Equal(0, action.PressCount);
+        Assert.Equal(sounds, rt.Audio.Record.Count(r => r.Clip == "Lever"));   // the switch was not thrown again
+        Assert.False(action.Visible);
         NoErrors(rt);
     }
 

@@ -207,6 +207,32 @@ public class MapChangeTests
         s.F.AssertNoErrors();
     }
 
+    // The switch touched first (and pressed when the power is on), then the teleporter: only one that
+    // needs the power turns it off; one that does not leaves the power and the switch as they were.
+    [Theory]
+    [InlineData(false, false, true, false, "Off")]
+    [InlineData(false, true, true, true, "On")]
+    [InlineData(true, true, true, false, "Off")]
+    [InlineData(true, false, false, false, "Off")]
+    public void Only_a_teleporter_that_needs_the_power_turns_it_off(bool needsPower, bool powerOn, bool moves, bool powerAfter, string switchAfter)
+    {
+        var s = new EconomyScene();
+        var power = PerkTests.Switch(s, new Vector2(1.2f, 10));
+        s.WalkTo(new Vector2(0, 10));
+        Assert.Same(power, s.Zone.power);
+        if (powerOn) s.Zone.Action();
+        s.WalkTo(Vector2.Zero);
+        Teleporter(s, needsPower: needsPower);
+
+        s.Zone.Action();
+
+        Assert.Equal(moves ? new Vector3(20, 5, 0) : Vector3.Zero, PlayerAt(s));
+        Assert.Equal(powerAfter, s.P.power);
+        Assert.Equal(switchAfter, power.sprRend!.Sprite!.Name);
+        Assert.Equal(moves ? 1 : 0, s.Played("Teleporter"));
+        s.F.AssertNoErrors();
+    }
+
     [Fact]
     public void A_powered_teleport_on_a_map_that_starts_powered_still_turns_the_power_off()
     {

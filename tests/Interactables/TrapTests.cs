@@ -54,6 +54,47 @@ public class TrapTests
         s.F.AssertNoErrors();
     }
 
+    // A button set on a turned wall: its own turn is the wall's and its own together. The beam stands off by
+    // that world turn, in world units, and lies a quarter-turn past it; it kills along that line only.
+    [Theory]
+    [InlineData(90f, 0f, 0.3f, -3f, 180f)]
+    [InlineData(45f, 45f, 0.3f, -3f, 180f)]
+    [InlineData(90f, -90f, -0.3f, 2.8f, 90f)]     // turned back square on the world: the upright offset
+    [InlineData(-30f, 60f, 0.3f, -3f, 120f)]
+    public void Under_a_turned_wall_the_beam_goes_by_the_buttons_world_turn(float wallTurn, float turn, float dx, float dy, float beamTurn)
+    {
+        var s = new EconomyScene();
+        var wall = s.F.Add("Wall", new Vector3(5, 5, 0), o => o.LocalRotation = new Vector3(0, 0, wallTurn));
+        var o = wall.AddChild(new SceneObject("Trap") { LocalPosition = new Vector3(2, 0, 0), LocalRotation = new Vector3(0, 0, turn) });
+        o.Add<BoxCollider>(b => b.Size = new Vector2(0.5f, 0.5f));
+        o.Add<SpriteRenderer>(r => r.Sprite = Idle);
+        var button = o.Add<TrapButton>(b => { b.time = 10f; b.idleSprite = Idle; b.pushedSprite = Pushed; b.laserTrap = Laser; });
+        s.Settle();
+        var at = o.Position;
+        var along = new Vector2(MathF.Cos(beamTurn * MathF.PI / 180f), MathF.Sin(beamTurn * MathF.PI / 180f));
+        var across = new Vector2(-along.Y, along.X);
+        var from = new Vector2(at.X + dx, at.Y + dy);
+        Enemy Zombie(Vector2 p)
+        {
+            var z = s.Rt.Clone(ZombieScene.ZombieTemplate(e => e.speed = 0f), new Vector3(p, 0f)).Get<Enemy>()!;
+            z.health = 1000f;
+            return z;
+        }
+        var inLine = Zombie(from + along * 60f);
+        var beside = Zombie(from + along * 60f + across * 3f);
+        s.Settle();
+
+        button.Push();
+        var beam = Beam(button)!;
+        Assert.Equal(at.X + dx, beam.Position.X, 3);
+        Assert.Equal(at.Y + dy, beam.Position.Y, 3);
+        Assert.Equal(beamTurn, ((beam.Rotation.Z % 360f) + 360f) % 360f, 2);
+        s.Settle();
+        Assert.False(inLine.Object.IsAlive, "the zombie on the beam's line lives");
+        Assert.Equal(1000f, beside.health);
+        s.F.AssertNoErrors();
+    }
+
     [Fact]
     public void Bought_through_the_zone_the_trap_runs_ten_seconds_with_its_sound_then_goes_quiet()
     {

@@ -104,6 +104,88 @@ public class ZoneTests
         Assert.Equal(2, s.Played("Hammer"));
     }
 
+    // ---- several at once ----
+
+    private static readonly Dictionary<string, Action<SceneObject>> Things = new()
+    {
+        ["shop"] = o => o.Add<WeaponShop>(w => { w.weaponName = "Carbine"; w.weaponID = 2; w.price = 600; w.maxAmmo = 90; w.chamberCap = 15; }),
+        ["door"] = o => o.Add<Door>(d => d.price = 1250),
+        ["perk"] = o => Perk(o, "Strength"),
+        ["window"] = o => o.Add<Holdout.Game.Window>(),   // whole: no prompt of its own
+    };
+
+    // Spots in the zone's reach and clear of the body, one for each thing walked into.
+    private static readonly Vector2[] Spots = { new(1.2f, 0), new(0, 1.2f), new(-1.2f, 0) };
+
+    // Things the zone comes to stand in one after another, all at once in the end. The physics reports the
+    // newest contact first, so the thing stood in longest speaks last: its key, and the last prompt shown.
+    // Then that first thing is taken away, and the zone goes over to the next oldest.
+    [Theory]
+    [InlineData("shop door", "shop", "Buy Carbine $600", 4400, "door", "Open door $1250")]
+    [InlineData("door shop", "door", "Open door $1250", 3750, "shop", "Buy Carbine $600")]
+    [InlineData("window shop", "window", "Buy Carbine $600", 5000, "shop", "Buy Carbine $600")]   // the key names the window, the prompt the shop
+    [InlineData("perk shop door", "perk", "Use Tonic $2500", 2500, "shop", "Buy Carbine $600")]
+    public void Standing_in_several_the_oldest_contact_names_the_key_and_the_action_serves_that_key(
+        string order, string key, string prompt, int moneyAfter, string nextKey, string nextPrompt)
+    {
+        var s = new EconomyScene(money: 5000);
+        var kinds = order.Split(' ');
+        var things = new Dictionary<string, SceneObject>();
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            things[kinds[i]] = s.Place(kinds[i] == "perk" ? "Tonic" : kinds[i], Spots[i], Things[kinds[i]]);
+            s.Settle();
+        }
+        Assert.Equal((key, prompt, true), (s.Zone.touchingCircle, s.Prompt.Text, s.ButtonShown));
+
+        s.Zone.Action();
+        Assert.Equal(moneyAfter, s.P.money);
+        Assert.Equal(key == "shop" ? 2 : -1, s.S.weaponID[2]);
+        if (things.TryGetValue("door", out var door)) Assert.Equal(key != "door", door.IsLive);
+        Assert.Equal(key == "perk", s.P.jugger);
+
+        var first = things[kinds[0]];
+        if (first.IsLive) first.Position = new Vector3(Far, 0);
+        s.Settle();
+        Assert.Equal((nextKey, nextPrompt, true), (s.Zone.touchingCircle, s.Prompt.Text, s.ButtonShown));
+        s.F.AssertNoErrors();
+    }
+
+    // ---- each prompt its own words ----
+
+    public static TheoryData<string, string, Action<SceneObject>, string, Action<SceneObject>, string, string> SamePrice => new()
+    {
+        { "two wall weapons", "Wall", o => o.Add<WeaponShop>(w => { w.weaponName = "Carbine"; w.price = 600; }),
+          "Wall", o => o.Add<WeaponShop>(w => { w.weaponName = "SMG"; w.price = 600; }), "Buy Carbine $600", "Buy SMG $600" },
+        { "two perk machines", "Tonic", o => Perk(o, "Strength"), "Brew", o => Perk(o, "Strength"), "Use Tonic $2500", "Use Brew $2500" },
+        { "two open boxes", "Box", o => o.Add<MagicBox>(b => { b.active = true; b.weaponNameActive = "Ray Gun"; }),
+          "Box", o => o.Add<MagicBox>(b => { b.active = true; b.weaponNameActive = "Blaster"; }), "Take Ray Gun", "Take Blaster" },
+        { "one weapon at two prices", "Wall", o => o.Add<WeaponShop>(w => { w.weaponName = "Carbine"; w.price = 600; }),
+          "Wall", o => o.Add<WeaponShop>(w => { w.weaponName = "Carbine"; w.price = 750; }), "Buy Carbine $600", "Buy Carbine $750" },
+        { "a weapon and a machine of one name and price", "Wall", o => o.Add<WeaponShop>(w => { w.weaponName = "Tonic"; w.price = 2500; }),
+          "Tonic", o => Perk(o, "Strength"), "Buy Tonic $2500", "Use Tonic $2500" },
+        { "a door and the trap at one price", "Door", o => o.Add<Door>(d => d.price = 6000),
+          "Trap", o => o.Add<TrapButton>(), "Open door $6000", "Activate trap $6000" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SamePrice))]
+    public void Two_interactables_priced_alike_each_show_their_own_prompt(
+        string what, string nameA, Action<SceneObject> a, string nameB, Action<SceneObject> b, string promptA, string promptB)
+    {
+        var s = new EconomyScene();
+        var there = Far + Near;
+        s.Place(nameA, Near, a);
+        s.Place(nameB, there, b);
+        s.Settle();
+        Assert.True(promptA == s.Prompt.Text, $"{what}: at the first, '{s.Prompt.Text}'");
+        s.WalkTo(Far);
+        Assert.True(promptB == s.Prompt.Text, $"{what}: at the second, '{s.Prompt.Text}'");
+        s.WalkTo(Vector2.Zero);
+        Assert.True(promptA == s.Prompt.Text, $"{what}: back at the first, '{s.Prompt.Text}'");
+        s.F.AssertNoErrors();
+    }
+
     // ---- an interactable that has gone ----
 
     [Theory]

@@ -324,3 +324,84 @@ public class PathServiceTests
         Assert.Throws<ArgumentNullException>(() => s.Request(Vector3.Zero, Vector3.One, null!));
     }
 }
+
+/// <summary>When the service scans, and what it counts.</summary>
+public class PathServiceScanTests
+{
+    private static SceneObject Wall(Fixture f, Vector2 centre, Vector2 size) =>
+        f.Add("Wall", new Vector3(centre, 0), o => o.Add<BoxCollider>(b => { b.Size = size; b.IsPathObstacle = true; }));
+
+    [Fact]
+    public void A_new_area_is_scanned_before_the_next_answer_and_a_repeated_one_needs_no_scan()
+    {
+        var f = new Fixture();
+        Wall(f, new Vector2(5, 5), new Vector2(1, 1));
+        var service = PathService.Of(f.Rt);
+        service.Configure(Vector2.Zero, new Vector2(10, 10));
+        var results = new List<PathResult>();
+        service.Request(new Vector3(1, 1, 0), new Vector3(9, 9, 0), results.Add);
+        f.Step();
+        Assert.Equal(1, service.ScanCount);
+
+        service.Configure(Vector2.Zero, new Vector2(20, 10), 1f, 0.2f);
+        Assert.Equal(1, service.ScanCount);            // not at once: before the next answer
+        service.Request(new Vector3(1, 1, 0), new Vector3(18, 9, 0), results.Add);
+        f.Step();
+        Assert.Equal(2, service.ScanCount);
+        var g = service.Grid!;
+        Assert.Equal((new Vector2(20, 10), 1f, 0.2f, 20), (g.Max, g.CellSize, g.AgentRadius, g.Width));
+        Assert.Equal(2, results.Count);
+        Assert.All(results, r => Assert.False(r.error));
+        Assert.Equal(new Vector3(18, 9, 0), results[1].vectorPath[^1]);
+
+        service.Configure(Vector2.Zero, new Vector2(20, 10), 1f, 0.2f);
+        Assert.Equal(new Vector3(18, 9, 0), service.FindNow(new Vector3(1, 1, 0), new Vector3(18, 9, 0)).vectorPath[^1]);
+        Assert.Equal(3, service.ScanCount);            // configured again: scanned again, by a direct search too
+        service.FindNow(new Vector3(1, 1, 0), new Vector3(18, 9, 0));
+        Assert.Equal(3, service.ScanCount);
+    }
+
+    [Fact]
+    public void A_scene_without_obstacles_gets_a_grid_round_the_origin()
+    {
+        var f = new Fixture();
+        var service = PathService.Of(f.Rt);
+        var r = service.FindNow(new Vector3(-10, -10, 0), new Vector3(12, 14, 0));
+        Assert.False(r.error);
+        Assert.Equal(new[] { new Vector3(12, 14, 0) }, r.vectorPath);
+        var g = service.Grid!;
+        Assert.Equal((new Vector2(-17), new Vector2(17)), (g.Min, g.Max));
+        Assert.Equal((PathGrid.DefaultCellSize, PathGrid.DefaultAgentRadius), (g.CellSize, g.AgentRadius));
+    }
+
+    [Fact]
+    public void An_unconfigured_grid_reaches_a_margin_past_the_outermost_obstacles()
+    {
+        var f = new Fixture();
+        Wall(f, new Vector2(3, 4), new Vector2(2, 2));
+        Wall(f, new Vector2(-6, 10), new Vector2(1, 1));
+        f.Add("Window", new Vector3(50, 50, 0), o => o.Add<BoxCollider>());   // not an obstacle: not fitted
+        var service = PathService.Of(f.Rt);
+        service.Rescan();
+        Assert.Equal((new Vector2(-7.5f, 2), new Vector2(5, 11.5f)), (service.Grid!.Min, service.Grid.Max));
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(1.5f, false)]
+    public void The_services_snap_radius_decides_whether_a_goal_in_a_wall_is_reached(float radius, bool fails)
+    {
+        var f = new Fixture();
+        Wall(f, new Vector2(5, 5), new Vector2(2, 2));
+        var service = PathService.Of(f.Rt);
+        service.Configure(Vector2.Zero, new Vector2(10, 10), 0.5f, 0f);
+        service.SnapRadius = radius;
+        Assert.Equal(radius, service.SnapRadius);
+        var r = service.FindNow(new Vector3(1, 1, 0), new Vector3(5.1f, 5.1f, 0));
+        Assert.Equal(fails ? PathFailure.EndBlocked : PathFailure.None, r.failure);
+        // only a search that ran is counted, with the cells it expanded
+        Assert.Equal(fails ? 0 : 1, service.SearchCount);
+        Assert.Equal(fails ? 0 : r.expandedNodes, service.ExpandedTotal);
+        Assert.True(fails || r.expandedNodes > 0);
+    }
+}

@@ -146,6 +146,36 @@ public class DropTests
         s.F.AssertNoErrors();
     }
 
+    // Each kind gives its one power-up and nothing of the others.
+    [Theory]
+    [InlineData(1, true, false, false)]
+    [InlineData(2, true, false, false)]
+    [InlineData(3, false, true, false)]
+    [InlineData(4, false, true, false)]
+    [InlineData(5, false, false, true)]
+    public void Each_drop_kind_gives_its_own_power_up(int kind, bool instaKill, bool fullAmmo, bool hammer)
+    {
+        var s = new PlayerScene();
+        var icon = s.F.Rt.Add(new SceneObject("InstaKill"));
+        icon.SetActive(false);
+        s.C.InstaKill = icon;
+        var windows = s.F.Rt.Add(new SceneObject("Windows"));
+        var window = windows.AddChild(new SceneObject("Window")).Add<Holdout.Game.Window>(w => w.Health = 10f);
+        s.P.windows = windows;
+        s.S.ammo[1] = 4; s.S.chamber[1] = 2;
+        s.F.Step();
+        int money = s.P.money;
+
+        s.P.GetDrop(kind);
+
+        Assert.Equal((instaKill, instaKill), (s.P.instaKill, icon.ActiveSelf));
+        Assert.Equal(fullAmmo ? (30, 10) : (4, 2), (s.S.ammo[1], s.S.chamber[1]));
+        Assert.Equal(hammer ? 100f : 10f, window.Health);
+        Assert.Equal(hammer ? money + 400 : money, s.P.money);
+        Assert.Equal(1, s.Played("PickUp"));
+        s.F.AssertNoErrors();
+    }
+
     [Theory]
     [InlineData(new[] { 100f, 100f })]
     [InlineData(new[] { 0f, 50f })]

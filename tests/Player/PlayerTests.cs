@@ -87,6 +87,21 @@ public class DamageAndHealthTests
     }
 
     [Fact]
+    public void Healing_starts_on_the_first_frame_past_the_five_seconds_not_on_the_one_that_reaches_them()
+    {
+        var s = new PlayerScene(100f);
+        float hitAt = s.F.Rt.Clock.Time;
+        s.P.TakeDamage(10f);
+        // Quarter-second frames from the scene's first frame add up to the bit: the twentieth lands on the alarm.
+        s.F.Step(20, 0.25f);
+        Assert.Equal(hitAt + 5f, s.F.Rt.Clock.Time);
+        Assert.Equal(90f, s.P.health);
+        s.F.Step(1, 1f / 64f);
+        Assert.Equal(91f, s.P.health);
+        s.F.AssertNoErrors();
+    }
+
+    [Fact]
     public void A_second_hit_before_healing_starts_moves_the_alarm_and_starts_only_one_chain()
     {
         var s = new PlayerScene(100f);
@@ -369,6 +384,21 @@ public class MovementTests
         s.F.Run(0.9f);
         Assert.False(s.P.canRepair);
         s.F.Run(0.2f);
+        Assert.True(s.P.canRepair);
+        s.F.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_repair_cooldown_that_ends_on_a_frame_lasts_through_that_frame()
+    {
+        var s = new PlayerScene();
+        // Right after the scene's first frame the next frame's clock is known to the bit.
+        s.P.canRepair = false;
+        s.P.nextRepair = s.F.Rt.Clock.Time + Fixture.Frame;
+        s.F.Step();
+        Assert.Equal(s.P.nextRepair, s.F.Rt.Clock.Time);
+        Assert.False(s.P.canRepair);
+        s.F.Step();
         Assert.True(s.P.canRepair);
         s.F.AssertNoErrors();
     }

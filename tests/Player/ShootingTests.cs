@@ -25,6 +25,21 @@ public class FiringTests
     }
 
     [Fact]
+    public void A_shot_waits_for_the_clock_to_pass_the_interval_not_only_to_reach_it()
+    {
+        var s = new PlayerScene();
+        // Right after the scene's first frame the next frame's clock is known to the bit: the interval ends on it.
+        s.S.nextFire = s.F.Rt.Clock.Time + Fixture.Frame;
+        s.Aim.Set(1f, 0f);
+        s.F.Step();
+        Assert.Equal(s.S.nextFire, s.F.Rt.Clock.Time);
+        Assert.Empty(s.Shots);
+        s.F.Step();
+        Assert.Single(s.Shots);
+        s.F.AssertNoErrors();
+    }
+
+    [Fact]
     public void An_interval_shorter_than_a_frame_fires_once_per_frame()
     {
         var s = new PlayerScene(weapons: w => PlayerScene.SetSlot(w, 1, "Hose", 2, ammo: 0, cap: 100, rate: 0f, reload: 1f));

@@ -105,6 +105,16 @@ public class GrenadeTests
         Assert.True(minX > -2.65f, $"went through the zombie to {minX}");  // zombie's edge -2.6
         Assert.Equal(100f, zombie.health);
         Assert.Equal(0, g.Player.money);
+
+        // Thrown at the wall again: it is stopped every time, not only the first.
+        nade.Position = new Vector3(1.5f, 0, 0);
+        nade.Get<Body>()!.Velocity = new Vector2(8, 0);
+        for (int i = 0; i < 60; i++)
+        {
+            g.F.Step();
+            maxX = MathF.Max(maxX, nade.Position.X);
+        }
+        Assert.True(maxX < 2.85f, $"went through the wall at the second touch, to {maxX}");
         g.F.AssertNoErrors();
     }
 

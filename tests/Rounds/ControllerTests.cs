@@ -220,4 +220,25 @@ public class ControllerTests
         c.UpdateMoney(10);
         Assert.Equal("10", moneyLabel.Children.Last().Get<WorldText>()!.Text);
     }
+
+    [Fact]
+    public void The_games_own_money_text_shows_the_amount_it_floats()
+    {
+        var f = new Fixture();
+        var moneyLabel = new SceneObject("Money");
+        var money = moneyLabel.Add<Label>();
+        var player = new SceneObject("Player", "Player").Add<Player>(p => p.money = 500);
+        f.Rt.Add(player.Object);
+        f.Rt.Add(moneyLabel);
+        var templates = new Holdout.Content.Templates(Holdout.Content.GameAssets.Get());
+        var c = f.Rt.Add(new SceneObject("Controller", "Controller")).Add<Controller>(x =>
+        {
+            x.Money = money; x.player = player; x.moneyFloatingText = templates.MoneyText;
+        });
+        f.Step();
+        c.UpdateMoney(-750);
+        var text = Assert.Single(moneyLabel.Children).GetInChildren<WorldText>()!;
+        Assert.Equal("-750", text.Text);
+        f.AssertNoErrors();
+    }
 }

@@ -34,8 +34,34 @@ public class BarrierTests
         f.AssertNoErrors();
     }
 
+    // One blow of any size from a full window: the picture is picked by the health left, 66 and 33 included.
+    [Theory]
+    [InlineData(33.9f, 66.1f, "Window1")]
+    [InlineData(34f, 66f, "Window1")]
+    [InlineData(34.5f, 65.5f, "Window2")]
+    [InlineData(67f, 33f, "Window2")]
+    [InlineData(68f, 32f, "Window0")]     // between 0 and 33 the boarded picture it had stays
+    [InlineData(100f, 0f, "Window3")]     // exactly 0 is broken
+    [InlineData(120f, 0f, "Window3")]
+    public void A_blow_picks_the_picture_by_the_health_it_leaves(float damage, float health, string picture)
+    {
+        var f = new Fixture();
+        var w = f.Add("Window", Vector3.Zero, o =>
+        {
+            o.Add<SpriteRenderer>(r => r.Sprite = Boarded);
+            o.Add<Holdout.Game.Window>(x => { x.Window1 = One; x.Window2 = Two; x.Window3 = Broken; });
+        }).Get<Holdout.Game.Window>()!;
+        f.Step();
+        w.TakeDamage(damage);
+        Assert.Equal(health, w.Health, 3);
+        Assert.Equal(picture, w.Renderer!.Sprite!.Name);
+        f.AssertNoErrors();
+    }
+
     [Theory]
     [InlineData(100f, new[] { 49f }, false, false)]
+    [InlineData(100f, new[] { 100f }, true, true)]      // exactly 0 is gone
+    [InlineData(100f, new[] { 50f, 50f }, true, true)]
     [InlineData(100f, new[] { 50f }, true, false)]      // exactly half is broken
     [InlineData(100f, new[] { 150f }, true, true)]      // one big hit breaks and removes it
     [InlineData(0f, new[] { 1f }, true, true)]          // no health: the first hit removes it
@@ -303,18 +329,25 @@ public class LowBarrierTests
     }
 
     [Fact]
-    public void A_second_entry_within_the_second_starts_its_own_wait()
+    public void A_second_entry_within_the_second_runs_its_own_wait_beside_the_first()
     {
         var v = new Vault();
         v.WalkTo(0.5f);
-        float entered = v.F.Rt.Clock.Time;
+        float first = v.F.Rt.Clock.Time;
         v.WalkTo(0f);             // out again
+        v.F.Run(0.2f);
         v.WalkTo(0.5f);           // and back in before the second is out
-        Assert.True(v.F.Rt.Clock.Time - entered < 1f);
+        float second = v.F.Rt.Clock.Time;
+        Assert.InRange(second - first, 0.3f, 0.9f);
         Assert.Equal(2, v.S.Played("Jump"));
-        var seen = v.Watch(2f);
-        // Back one second after the first entry; the second wait then finds it up and leaves it.
-        Assert.True(seen.Count >= 1 && seen[0].up, string.Join(", ", seen));
+        Assert.False(v.Wall.ActiveSelf);
+
+        // The first entry's wait is not restarted by the second: the wall is back a second after the first...
+        while (v.F.Rt.Clock.Time < first + 1.05f) v.F.Step();
+        Assert.True(v.Wall.ActiveSelf, "the wall should be back a second after the first entry");
+        Assert.True(v.F.Rt.Clock.Time < second + 1f);
+        // ...and the second's end finds it up and leaves it so.
+        Assert.Empty(v.Watch(1.5f));
         Assert.True(v.Wall.ActiveSelf);
         v.F.AssertNoErrors();
     }

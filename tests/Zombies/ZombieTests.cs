@@ -156,6 +156,59 @@ public class ZombieTests
         s.F.AssertNoErrors();
     }
 
+    // A blow at a crate or a window swings the hands and spends the one cooldown: the player who comes
+    // within reach just after is not hit until two seconds have passed.
+    [Theory]
+    [InlineData("Crate")]
+    [InlineData("Window")]
+    public void A_blow_at_a_barrier_swings_the_hands_and_the_player_waits_out_the_same_cooldown(string barrier)
+    {
+        var s = new ZombieScene(playerAt: new Vector3(-30, 0, 0));
+        s.F.Add(barrier, new Vector3(1.6f, 0, 0), o =>
+        {
+            o.Add<SpriteRenderer>();
+            o.Add<BoxCollider>();
+            if (barrier == "Crate") o.Add<Obstacle>(b => b.health = 1000f);
+            else o.Add<Holdout.Game.Window>();
+        });
+        var zombie = s.Standing(Vector3.Zero);
+        zombie.Object.Add<Shove>(p => p.Force = new Vector2(5, 0));
+        var hands = zombie.Object.GetChild(1).Get<Animator>()!;
+        s.F.Step();
+        Assert.False(hands.IsTriggerSet("Hit"));
+
+        for (int i = 0; i < 120 && zombie.canHit; i++) s.F.Step();
+        Assert.False(zombie.canHit, "no blow at the " + barrier);
+        Assert.True(hands.IsTriggerSet("Hit"));
+        float blow = s.F.Rt.Clock.Time;
+
+        s.PlayerObject.Position = new Vector3(zombie.Object.Position.X - 1.5f, 0, 0);
+        while (s.F.Rt.Clock.Time < blow + 1.9f) s.F.Step();
+        Assert.Equal(100f, s.Player.health);
+        s.F.Run(0.3f);
+        Assert.Equal(90f, s.Player.health);
+        s.F.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_zombie_killed_just_before_its_next_blow_never_lands_it()
+    {
+        var s = new ZombieScene(playerAt: new Vector3(1.5f, 0, 0), physicsStep: Fixture.Frame);
+        var zombie = s.Standing(Vector3.Zero);
+        s.F.Step();
+        Assert.Equal(90f, s.Player.health);     // the first blow, at once
+        float due = zombie.NextHit;
+        s.F.Step(1, Fixture.Frame / 2);          // the cooldown now ends in the middle of a frame
+        while (s.F.Rt.Clock.Time + Fixture.Frame < due) s.F.Step();
+        Assert.Equal(90f, s.Player.health);
+
+        zombie.TakeDamage(1000f);               // the next frame's step would have been the second blow
+        s.F.Step();
+        Assert.False(zombie.Object.IsAlive);
+        Assert.Equal(90f, s.Player.health);
+        s.F.AssertNoErrors();
+    }
+
     [Theory]
     [InlineData(100f, 3, 0f)]
     [InlineData(50f, 2, 0f)]

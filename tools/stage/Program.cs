@@ -133,6 +133,40 @@ var stages = new Dictionary<string, Action<Stage>>
         }
         s.Shot("settings");
     },
+    ["fight"] = s =>
+    {
+        // The autopilot's game in a later round, caught while the dead close in: the picture at the top of the README.
+        s.Rt.InputFeed = new Bot();
+        var control = s.Rt.FindFirst<Controller>()!;
+        var player = s.Rt.FindWithTag("Player")!;
+        int Near() => s.Rt.FindAll<Enemy>().Count(z => Vector2.Distance(z.Object.Position2D, player.Position2D) < 6f);
+        for (int i = 0; i < 60 * 60 * 30 && !(control.Round >= 6 && Near() >= 4); i++) s.Rt.Step(1f / 60f);
+        s.Frames(1);
+        s.Shot("fight");
+    },
+    ["cues"] = s =>
+    {
+        // What the display tells at a glance: a dry pistol, a new round, a door out of reach, a hit and its kill paid together.
+        s.StandBy("WorkshopDoor");
+        s.Frames(240);
+        var shooting = s.Player.Object.Get<Shooting>()!;
+        var control = s.Rt.FindFirst<Controller>()!;
+        shooting.chamber[1] = 0;
+        shooting.ammo[1] = 0;
+        control.UpdateAmmo(0, 0, shooting.weaponName[1]);
+        control.NextRound();
+        s.Frames(20);
+        s.Player.EarnMoney(10);
+        s.Player.EarnMoney(90);
+        s.Frames(3);
+        s.Shot("cues");
+        s.Frames(60);
+        s.Player.EarnMoney(10);
+        s.Player.EarnMoney(90);
+        s.Player.SpendMoney(100);
+        s.Frames(3);
+        s.Shot("cues-money");
+    },
     ["recap"] = s =>
     {
         // A real game played by the autopilot to its end, then the game-over screen with its recap.
