@@ -35,6 +35,7 @@ public static class BuildInfo
         var tree = Tree switch { "clean" => "", "modified" => " with local changes", _ => ", tree unknown" };
         var runtime = RuntimeInformation.FrameworkDescription.Replace(".NET ", "");
         var kind = IsRelease ? $"{Platform} download, .NET {runtime} inside" : $"{Metadata("HoldoutConfiguration") ?? "development"} build on .NET {runtime}";
-        return $"holdout {Version} ({commit}{tree}; {kind})";
+        // The hash of what was built is what replays are checked against: two builds of one commit can differ.
+        return $"holdout {Version} ({commit}{tree}; {kind}; build {Holdout.Content.BuildIdentity.Hash})";
     }
 }

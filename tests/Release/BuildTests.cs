@@ -36,6 +36,7 @@ public class BuildTests
             var line = Assert.Single(run.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.Matches($@"^holdout {System.Text.RegularExpressions.Regex.Escape(BuildInfo.Version)} \(commit [0-9a-f]{{12}}( with local changes)?; (Debug|Release) build on \.NET 10\.", line);
             Assert.Contains(BuildInfo.Commit![..12], line);
+            Assert.Matches(@"; build [0-9a-f]{16}\)$", line);
             Assert.Equal("", run.Err);
         }
     }

@@ -30,7 +30,7 @@ public class LinuxArchiveTests
     {
         var exe = Game();
         var version = ReleaseArchives.RunWithoutDotnet(exe, null, Minute, "--version").Out.Trim();
-        Assert.Matches($@"^holdout {Regex.Escape(BuildInfo.Version)} \(commit [0-9a-f]{{12}}( with local changes)?; linux-x64 download, \.NET 10\.\d+\.\d+ inside\)$", version);
+        Assert.Matches($@"^holdout {Regex.Escape(BuildInfo.Version)} \(commit [0-9a-f]{{12}}( with local changes)?; linux-x64 download, \.NET 10\.\d+\.\d+ inside; build [0-9a-f]{{16}}\)$", version);
 
         var played = ReleaseArchives.RunWithoutDotnet(exe, null, Minute, "--headless", "--bot", "--seconds", "60", "--seed", "11");
         Assert.True(played.ExitCode == 0, played.Out + played.Err);
