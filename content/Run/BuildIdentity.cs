@@ -5,8 +5,9 @@ namespace Holdout.Content;
 
 /// <summary>
 /// Which build of the game this is: its version (with the commit it was built from) and a hash of the
-/// built game itself, so a build with changes not yet committed is told apart from its commit. Replays
-/// are checked against <see cref="Text"/>.
+/// game's own source and map files as they were built, so a build with changes not yet committed is
+/// told apart from its commit, while a development build and a player's archive of one tree play each
+/// other's replays. Replays are checked against <see cref="Text"/>.
 /// </summary>
 public static class BuildIdentity
 {
@@ -17,10 +18,10 @@ public static class BuildIdentity
         typeof(BuildIdentity).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? typeof(BuildIdentity).Assembly.GetName().Version?.ToString() ?? "unknown";
 
-    /// <summary>The first 16 hex digits of the SHA-256 of the game's assemblies, names and bytes, in name order.</summary>
+    /// <summary>The first 16 hex digits of the SHA-256 of the game's source, written in at build time (of its built assemblies, for a build made without it).</summary>
     public static string Hash => Built.Value.Hash;
 
-    /// <summary>The files the hash was taken over.</summary>
+    /// <summary>The files the hash was taken over at run time (none when the build wrote it in).</summary>
     public static IReadOnlyList<string> Files => Built.Value.Files;
 
     /// <summary>"1.0.0+82d8ddac… build 3f2a…": what a replay's version line holds.</summary>
@@ -31,6 +32,11 @@ public static class BuildIdentity
 
     private static (string, IReadOnlyList<string>) HashBuild()
     {
+        // The build writes the hash of the game's source into this assembly; only a build without it
+        // (made some other way) falls back to the hash of the built files.
+        var source = typeof(BuildIdentity).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "HoldoutSource")?.Value;
+        if (source is { Length: 16 }) return (source, []);
         var files = GameFiles();
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         foreach (var f in files)

@@ -101,8 +101,9 @@ public class RefusalTests
     [Fact]
     public void A_replay_recorded_by_another_build_is_refused_naming_both_builds()
     {
-        // A copy of the built game, changed by one byte after a replay is recorded with it: as a rebuild
-        // with changes not yet committed would be, with the same version.
+        // A copy of the built game whose build identity (the hash of the source it was built from, written
+        // into it) is changed after a replay is recorded with it: as a rebuild with changes not yet
+        // committed would be, with the same version.
         var copy = Directory.CreateTempSubdirectory("holdout-build-").FullName;
         var file = Path.Combine(Path.GetTempPath(), $"holdout-{Guid.NewGuid():N}.replay");
         try
@@ -119,7 +120,13 @@ public class RefusalTests
             Assert.True(recorded.ExitCode == 0, recorded.Err);
             Assert.Equal(0, Run(game, "--headless", "--replay", file).ExitCode);
 
-            using (var rules = new FileStream(Path.Combine(copy, "Holdout.Game.dll"), FileMode.Append)) rules.WriteByte(0);
+            var identity = System.Text.RegularExpressions.Regex.Match(File.ReadLines(file).ElementAt(1), @"build ([0-9a-f]{16})$").Groups[1].Value;
+            var content = Path.Combine(copy, "Holdout.Content.dll");
+            var bytes = File.ReadAllBytes(content);
+            var at = bytes.AsSpan().IndexOf(System.Text.Encoding.ASCII.GetBytes(identity));
+            Assert.True(at >= 0, "the build identity is not written into the content assembly");
+            System.Text.Encoding.ASCII.GetBytes(new string(identity.Reverse().ToArray()) == identity ? "0123456789abcdef" : new string(identity.Reverse().ToArray())).CopyTo(bytes, at);
+            File.WriteAllBytes(content, bytes);
             var refused = Run(game, "--headless", "--replay", file);
 
             Assert.Equal(1, refused.ExitCode);
