@@ -92,13 +92,5 @@ public static class LatencySuite
         }
     }
 
-    private static string X(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var s = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10_000);
-        return s;
-    }
+    private static string X(params string[] args) => FakeInput.Xdotool(args);
 }

@@ -13,21 +13,11 @@ namespace Holdout.Tests.Input;
 /// <summary>The menus as a desktop, pad or touch player meets them, through the router, on the real scenes.</summary>
 public class MenuTests
 {
-    private const float W = 1280, H = 720;
+    private const float W = Routed.W, H = Routed.H;
 
-    private static (Runtime rt, DeviceInput input) Start(string scene)
-    {
-        var rt = GameSetup.CreateRuntime(new GameOptions { Seed = 5, StartScene = scene, EchoLog = false }, GameAssets.Get(), MapFile.LoadDefault().Map!);
-        var input = new DeviceInput(new VirtualScreen(W, H) { Runtime = rt });
-        rt.InputFeed = input;
-        rt.Step(1f / 60);
-        return (rt, input);
-    }
+    private static (Runtime rt, DeviceInput input) Start(string scene) => Routed.Start(scene);
 
-    private static void Step(Runtime rt, int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) rt.Step(1f / 60);
-    }
+    private static void Step(Runtime rt, int frames = 1) => Routed.Step(rt, frames);
 
     private static T Named<T>(Runtime rt, string name) where T : Behaviour =>
         rt.FindAll<T>(includeInactive: true).Single(b => b.Object.Name == name);

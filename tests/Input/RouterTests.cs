@@ -14,21 +14,11 @@ namespace Holdout.Tests.Input;
 /// </summary>
 public class RouterTests
 {
-    private const float W = 1280, H = 720;
+    private const float W = Routed.W, H = Routed.H;
 
-    private static (Runtime rt, DeviceInput input) Start(string scene)
-    {
-        var rt = GameSetup.CreateRuntime(new GameOptions { Seed = 5, StartScene = scene, EchoLog = false }, GameAssets.Get(), MapFile.LoadDefault().Map!);
-        var input = new DeviceInput(new VirtualScreen(W, H) { Runtime = rt });
-        rt.InputFeed = input;
-        rt.Step(1f / 60);
-        return (rt, input);
-    }
+    private static (Runtime rt, DeviceInput input) Start(string scene) => Routed.Start(scene);
 
-    private static void Step(Runtime rt, int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) rt.Step(1f / 60);
-    }
+    private static void Step(Runtime rt, int frames = 1) => Routed.Step(rt, frames);
 
     private static Vector2 CentreOf(UiElement e) => UiLayout.RectOf(e, W, H).Center;
 

@@ -18,6 +18,17 @@ public sealed class FakeInput : IDisposable
 
     private FakeInput(IntPtr display) { _display = display; }
 
+    /// <summary>Runs xdotool with these arguments and returns what it printed.</summary>
+    public static string Xdotool(params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var s = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10_000);
+        return s;
+    }
+
     /// <summary>A connection to the display, or null where there is none (or no XTest).</summary>
     public static FakeInput? Open()
     {

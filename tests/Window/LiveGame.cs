@@ -98,15 +98,7 @@ public sealed class LiveGame : IDisposable
         Assert.Fail($"{button} was not pressed: " + Trace);
     }
 
-    public static string X(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var s = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10_000);
-        return s;
-    }
+    public static string X(params string[] args) => FakeInput.Xdotool(args);
 
     public void Dispose()
     {
