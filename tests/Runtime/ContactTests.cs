@@ -145,4 +145,32 @@ public class ContactTests
         Assert.Null(probe.Get<Collider>()!.AttachedBody);
         f.AssertNoErrors();
     }
+    // Each hears of one kind only: overriding any one contact hook is enough to be told.
+    private sealed class HearsTriggerBegin : Behaviour { public int N; protected override void OnTriggerBegin(Collider other) => N++; }
+    private sealed class HearsTriggerStay : Behaviour { public int N; protected override void OnTriggerStay(Collider other) => N++; }
+    private sealed class HearsTriggerEnd : Behaviour { public int N; protected override void OnTriggerEnd(Collider other) => N++; }
+    private sealed class HearsCollisionBegin : Behaviour { public int N; protected override void OnCollisionBegin(Collider other) => N++; }
+    private sealed class HearsCollisionStay : Behaviour { public int N; protected override void OnCollisionStay(Collider other) => N++; }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_behaviour_that_overrides_a_single_contact_hook_hears_that_kind(bool solid)
+    {
+        var (f, ball, _, zone, _) = InZone(solid);
+        var tb = ball.Add<HearsTriggerBegin>();
+        var ts = ball.Add<HearsTriggerStay>();
+        var te = ball.Add<HearsTriggerEnd>();
+        var cb = ball.Add<HearsCollisionBegin>();
+        var cs = ball.Add<HearsCollisionStay>();
+        zone.SetActive(false);
+        f.Step(2, 0.02f);
+        zone.SetActive(true);
+        ball.Position = new Vector3(1.1f, 0, 0);
+        f.Step(3, 0.02f);
+        zone.SetActive(false);
+        f.Step(2, 0.02f);
+        Assert.Equal(solid ? (0, 0, 0, 1, 3) : (1, 3, 2, 0, 0), (tb.N, ts.N, te.N, cb.N, cs.N));
+    }
 }
+
