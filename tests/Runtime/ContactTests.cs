@@ -35,6 +35,7 @@ public class ContactTests
         { "the ball's body is disabled", (ball, _) => ball.Get<Body>()!.Enabled = false, Ends },
         { "the ball is moved away by hand", (ball, _) => ball.Position = new Vector3(5, 0, 0), Ends },
         { "the zone is moved away by hand", (_, zone) => zone.Position = new Vector3(-5, 0, 0), Ends },
+        { "the zone's new parent is moved away", (_, zone) => { var p = zone.Runtime!.Add(new SceneObject("Holder")); zone.SetParent(p); p.Position = new Vector3(0, 5, 0); }, Ends },
         { "the zone is turned away from the ball", (_, zone) => zone.Rotation = new Vector3(0, 0, 90), Ends },
         { "the zone shrinks", (_, zone) => zone.Get<BoxCollider>()!.Size = new Vector2(0.1f, 0.1f), Ends },
         { "the zone's shape is offset", (_, zone) => zone.Get<BoxCollider>()!.Offset = new Vector2(-3, 0), Ends },
