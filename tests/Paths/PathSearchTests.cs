@@ -330,3 +330,35 @@ public class PathSearchTests
         Assert.Throws<ArgumentException>(() => PathGrid.FromCells(new bool[5], 2, 2));
     }
 }
+
+/// <summary>The search between two cells refuses before searching when it can.</summary>
+public class CellSearchTests
+{
+    [Theory]
+    [InlineData(0, 0, 2, 2, "start blocked")]
+    [InlineData(4, 2, 0, 2, "end blocked")]
+    [InlineData(-1, 2, 4, 2, "start off the grid")]
+    [InlineData(1, 2, 3, 0, "separate regions")]
+    public void A_refused_cell_search_costs_minus_one_and_leaves_an_empty_path(int sx, int sy, int ex, int ey, string what)
+    {
+        var (g, _, _) = Draw(
+            "..#..",
+            "..#..",
+            "#.#..");
+        var search = new PathSearch(PathMethod.AStar);
+        var cells = new List<(int x, int y)> { (9, 9) };
+        search.FindCells(g, 1, 2, 1, 0, cells);
+        Assert.True(search.LastExpanded > 0);
+        if (what == "end blocked") g.SetBlocked(0, 2, true);
+        Assert.True(search.FindCells(g, sx, sy, ex, ey, cells) < 0, what);
+        Assert.Empty(cells);
+        Assert.Equal(0, search.LastExpanded);
+    }
+
+    [Fact]
+    public void A_path_search_without_a_grid_is_refused()
+    {
+        Assert.Throws<ArgumentNullException>(() => new PathSearch().Find(null!, default, default));
+        Assert.Throws<ArgumentNullException>(() => new PathSearch().FindCells(null!, 0, 0, 0, 0));
+    }
+}

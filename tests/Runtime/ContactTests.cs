@@ -35,6 +35,7 @@ public class ContactTests
         { "the ball's body is disabled", (ball, _) => ball.Get<Body>()!.Enabled = false, Ends },
         { "the ball is moved away by hand", (ball, _) => ball.Position = new Vector3(5, 0, 0), Ends },
         { "the zone is moved away by hand", (_, zone) => zone.Position = new Vector3(-5, 0, 0), Ends },
+        { "the zone's new parent is moved away", (_, zone) => { var p = zone.Runtime!.Add(new SceneObject("Holder")); zone.SetParent(p); p.Position = new Vector3(0, 5, 0); }, Ends },
         { "the zone is turned away from the ball", (_, zone) => zone.Rotation = new Vector3(0, 0, 90), Ends },
         { "the zone shrinks", (_, zone) => zone.Get<BoxCollider>()!.Size = new Vector2(0.1f, 0.1f), Ends },
         { "the zone's shape is offset", (_, zone) => zone.Get<BoxCollider>()!.Offset = new Vector2(-3, 0), Ends },
@@ -145,4 +146,32 @@ public class ContactTests
         Assert.Null(probe.Get<Collider>()!.AttachedBody);
         f.AssertNoErrors();
     }
+    // Each hears of one kind only: overriding any one contact hook is enough to be told.
+    private sealed class HearsTriggerBegin : Behaviour { public int N; protected override void OnTriggerBegin(Collider other) => N++; }
+    private sealed class HearsTriggerStay : Behaviour { public int N; protected override void OnTriggerStay(Collider other) => N++; }
+    private sealed class HearsTriggerEnd : Behaviour { public int N; protected override void OnTriggerEnd(Collider other) => N++; }
+    private sealed class HearsCollisionBegin : Behaviour { public int N; protected override void OnCollisionBegin(Collider other) => N++; }
+    private sealed class HearsCollisionStay : Behaviour { public int N; protected override void OnCollisionStay(Collider other) => N++; }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_behaviour_that_overrides_a_single_contact_hook_hears_that_kind(bool solid)
+    {
+        var (f, ball, _, zone, _) = InZone(solid);
+        var tb = ball.Add<HearsTriggerBegin>();
+        var ts = ball.Add<HearsTriggerStay>();
+        var te = ball.Add<HearsTriggerEnd>();
+        var cb = ball.Add<HearsCollisionBegin>();
+        var cs = ball.Add<HearsCollisionStay>();
+        zone.SetActive(false);
+        f.Step(2, 0.02f);
+        zone.SetActive(true);
+        ball.Position = new Vector3(1.1f, 0, 0);
+        f.Step(3, 0.02f);
+        zone.SetActive(false);
+        f.Step(2, 0.02f);
+        Assert.Equal(solid ? (0, 0, 0, 1, 3) : (1, 3, 2, 0, 0), (tb.N, ts.N, te.N, cb.N, cs.N));
+    }
 }
+
