@@ -34,6 +34,8 @@ public class ZoneTests
         { "heal at full health", _ => { }, o => Perk(o, "Medic", 1000), "perk", "Use Tonic $1000" },
         { "perk the game does not know", _ => { }, o => Perk(o, "Speed"), "perk", null },
         { "revive out of service", _ => { }, o => Perk(o, "AngelRevive", works: false), "perk", "Out of Service" },
+        { "free perk", _ => { }, o => Perk(o, "XtraGun", 0), "perk", "Use Tonic $0" },   // a price of 0 is still shown
+        { "free door", _ => { }, o => o.Add<Door>(d => d.price = 0), "door", "Open door $0" },
     };
 
     [Theory]
@@ -72,6 +74,20 @@ public class ZoneTests
         Assert.Same(shop.Get<WeaponShop>(), s.Zone.shop);   // remembered, but the key no longer names it
         s.Zone.Action();
         Assert.Equal(new[] { -1, 1, -1 }, s.S.weaponID);
+    }
+
+    // Walking off any kind of interactable hides the button and clears the key, whatever it was showing.
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Walking_off_any_interactable_clears_the_zone(
+        string what, Action<EconomyScene> before, Action<SceneObject> fill, string key, string? prompt)
+    {
+        var s = new EconomyScene();
+        before(s);
+        s.Touch("Tonic", fill);
+        s.ActionButton.SetActive(true);     // shown, by this one or another
+        s.WalkTo(Far);
+        Assert.True(("", false) == (s.Zone.touchingCircle, s.ButtonShown), $"{what} ({key}, {prompt}): key '{s.Zone.touchingCircle}', button {s.ButtonShown}");
     }
 
     [Theory]
