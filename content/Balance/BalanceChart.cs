@@ -42,12 +42,12 @@ public static class BalanceChart
 
     private static void RoundsReached(Canvas c, Lettering text, BalanceSummary s, float x, float y, float w, float h)
     {
-        var plot = Panel(c, text, "Rounds reached", "time up", Palette.Heal, "game over", Palette.Danger, x, y, w, h);
+        var plot = Panel(c, text, "Games by the round they reached", "time up", Palette.Heal, "game over", Palette.Danger, x, y, w, h);
         var games = s.Run.Games;
         int top = Math.Max(1, s.EndedAtRound.Count);
         int most = Math.Max(1, s.EndedAtRound.DefaultIfEmpty(0).Max());
         var axis = new Axis(plot, 0, NiceTop(most));
-        axis.Horizontal(c, text, "games");
+        axis.Horizontal(c, text);
         float bw = plot.W / top;
         for (int r = 1; r <= top; r++)
         {
@@ -65,11 +65,11 @@ public static class BalanceChart
 
     private static void FirstBought(Canvas c, Lettering text, BalanceSummary s, float x, float y, float w, float h)
     {
-        var plot = Panel(c, text, "First bought: median, quartiles, share of games", null, default, null, default, x, y, w, h, left: 190, right: 54);
+        var plot = Panel(c, text, "First bought: minute of the game (median, quartiles), share of games", null, default, null, default, x, y, w, h, left: 190, right: 54);
         int n = Math.Max(1, s.Run.Games.Count);
         double span = s.Run.Setup.Frames / 3600.0;
-        var axis = new Axis(plot, 0, span, vertical: false);
-        axis.Vertical(c, text, "minutes");
+        var axis = new Axis(plot, 0, span, whole: false);
+        axis.Vertical(c, text);
         var rows = s.Items;
         float rh = rows.Count == 0 ? 0 : plot.H / rows.Count;
         for (int i = 0; i < rows.Count; i++)
@@ -90,11 +90,11 @@ public static class BalanceChart
 
     private static void Money(Canvas c, Lettering text, BalanceSummary s, float x, float y, float w, float h)
     {
-        var plot = Panel(c, text, "Money by round (medians)", "earned", Palette.Gold, "spent", Palette.Danger, x, y, w, h, third: ("in hand as it begins", Palette.Text));
+        var plot = Panel(c, text, "Money by round, $ (medians)", "earned", Palette.Gold, "spent", Palette.Danger, x, y, w, h, third: ("in hand as it begins", Palette.Text));
         var rows = s.RoundRows;
         double most = rows.Count == 0 ? 1 : rows.Max(r => Math.Max(Math.Max(r.Earned.Median, r.Spent.Median), r.MoneyAtStart.Median));
         var axis = new Axis(plot, 0, NiceTop(most));
-        axis.Horizontal(c, text, "$");
+        axis.Horizontal(c, text);
         int top = Math.Max(1, rows.Count == 0 ? 1 : rows[^1].Round);
         float bw = plot.W / top;
         var hand = new List<(float X, float Y)>();
@@ -116,7 +116,7 @@ public static class BalanceChart
         var rows = s.RoundRows;
         int most = Math.Max(1, rows.Count == 0 ? 1 : rows.Max(r => r.Downs));
         var axis = new Axis(plot, 0, NiceTop(most));
-        axis.Horizontal(c, text, "downs");
+        axis.Horizontal(c, text);
         int top = Math.Max(1, rows.Count == 0 ? 1 : rows[^1].Round);
         float bw = plot.W / top;
         foreach (var r in rows)
@@ -170,43 +170,41 @@ public static class BalanceChart
     }
 
     /// <summary>A value axis with its grid lines, either up the plot or along it.</summary>
-    private sealed class Axis(Plot plot, double from, double to, bool vertical = true)
+    private sealed class Axis(Plot plot, double from, double to, bool whole = true)
     {
         public float Y(double v) => plot.Bottom - (float)((v - from) / (to - from)) * plot.H;
         public float X(double v) => plot.X + (float)((v - from) / (to - from)) * plot.W;
 
         /// <summary>Grid lines across the plot, labelled at the left.</summary>
-        public void Horizontal(Canvas c, Lettering text, string unit)
+        public void Horizontal(Canvas c, Lettering text)
         {
-            foreach (var v in Ticks(from, to))
+            foreach (var v in Ticks(from, to, whole))
             {
                 float y = Y(v);
                 c.Fill(Shape.Box(plot.X, y - 0.5f, plot.Right, y + 0.5f), Palette.PlateEdge, opacity: 0.7f);
                 text.Draw(c, Label(v), plot.X - 8, y - 8, 14, Palette.TextMuted, TextAlign.Right);
             }
-            text.Draw(c, unit, plot.X - 8, plot.Y - 24, 14, Palette.TextMuted, TextAlign.Right);
         }
 
         /// <summary>Grid lines up the plot, labelled underneath.</summary>
-        public void Vertical(Canvas c, Lettering text, string unit)
+        public void Vertical(Canvas c, Lettering text)
         {
-            foreach (var v in Ticks(from, to))
+            foreach (var v in Ticks(from, to, whole))
             {
                 float x = X(v);
                 c.Fill(Shape.Box(x - 0.5f, plot.Y, x + 0.5f, plot.Bottom), Palette.PlateEdge, opacity: 0.7f);
                 text.Draw(c, Label(v), x, plot.Bottom + 6, 14, Palette.TextMuted, TextAlign.Center);
             }
-            text.Draw(c, unit, plot.Right, plot.Bottom + 6, 14, Palette.TextMuted, TextAlign.Right);
-            _ = vertical;
         }
 
         private static string Label(double v) => v >= 10000 ? (v / 1000).ToString("0", Inv) + "k" : v.ToString("0.#", Inv);
     }
 
     /// <summary>About five round steps from one end to the other.</summary>
-    private static IEnumerable<double> Ticks(double from, double to)
+    private static IEnumerable<double> Ticks(double from, double to, bool whole)
     {
         double step = NiceStep((to - from) / 5);
+        if (whole) step = Math.Max(1, step);
         for (double v = Math.Ceiling(from / step) * step; v <= to + step * 1e-6; v += step) yield return v;
     }
 

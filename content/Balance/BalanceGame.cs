@@ -8,7 +8,7 @@ namespace Holdout.Content.Balance;
 /// <summary>Something a player can buy on the map, in the order the map builds it.</summary>
 public sealed record BalanceItem(string Kind, string Name, int Price)
 {
-    public string Label => Kind == Name ? $"{Kind} ${Price}" : $"{Kind} {Name} ${Price}";
+    public string Label => (Kind == Name ? Kind : $"{Kind} {Name}") + (Price > 0 ? $" ${Price}" : "");
 }
 
 /// <summary>A time the player went down: when, in which round, what brought him down and in which room.</summary>
@@ -39,11 +39,16 @@ public static class BalanceGame
 {
     public const float FrameLength = 1f / 60f;
 
-    public static BalanceGameResult Play(MapDefinition map, GameAssets assets, int seed, int frames, string ads = "ready")
+    /// <summary>
+    /// Plays one game; <paramref name="player"/> gives another feed than the autopilot, and
+    /// <paramref name="ended"/> sees the runtime as the game left it.
+    /// </summary>
+    public static BalanceGameResult Play(MapDefinition map, GameAssets assets, int seed, int frames, string ads = "ready",
+                                         Func<IInputFeed>? player = null, Action<Runtime>? ended = null)
     {
         var options = new GameOptions { Seed = seed, StartScene = "map", EchoLog = false, Ads = ads };
         var rt = GameSetup.CreateRuntime(options, assets, map);
-        rt.InputFeed = new Bot();
+        rt.InputFeed = player?.Invoke() ?? new Bot();
         var watch = new Watch(rt, map);
         int frame = 0;
         while (frame < frames && !rt.QuitRequested)
@@ -52,6 +57,7 @@ public static class BalanceGame
             frame++;
             if (watch.After(frame)) break;
         }
+        ended?.Invoke(rt);
         return watch.Result(seed, frame, Replays.StateHash.Of(rt));
     }
 
