@@ -65,11 +65,12 @@ public static class BalanceChart
 
     private static void FirstBought(Canvas c, Lettering text, BalanceSummary s, float x, float y, float w, float h)
     {
-        var plot = Panel(c, text, "First bought: minute of the game (median, quartiles), share of games", null, default, null, default, x, y, w, h, left: 190, right: 54);
+        var plot = Panel(c, text, "First bought, by minute: median and quartiles", null, default, null, default, x, y, w, h, left: 190, right: 54);
         int n = Math.Max(1, s.Run.Games.Count);
         double span = s.Run.Setup.Frames / 3600.0;
         var axis = new Axis(plot, 0, span, whole: false);
         axis.Vertical(c, text);
+        text.Draw(c, "games", plot.Right + 8, plot.Y - 22, 15, Palette.TextMuted);
         var rows = s.Items;
         float rh = rows.Count == 0 ? 0 : plot.H / rows.Count;
         for (int i = 0; i < rows.Count; i++)
@@ -156,11 +157,11 @@ public static class BalanceChart
         {
             if (name == null) continue;
             float tw = text.Measure(name, 15);
-            text.Draw(c, name, kx - tw, y + 15, 15, Palette.TextMuted);
-            c.Fill(Shape.Box(kx - tw - 18, y + 18, kx - tw - 6, y + 30, 2), colour);
+            text.Draw(c, name, kx - tw, y + 41, 15, Palette.TextMuted);
+            c.Fill(Shape.Box(kx - tw - 18, y + 44, kx - tw - 6, y + 56, 2), colour);
             kx -= tw + 32;
         }
-        return new Plot(x + left, y + 48, w - left - right, h - 48 - 30);
+        return new Plot(x + left, y + 70, w - left - right, h - 70 - 30);
     }
 
     private static void Bar(Canvas c, float x, float width, float yFrom, float yTo, Color4 colour)
