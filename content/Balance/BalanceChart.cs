@@ -65,7 +65,7 @@ public static class BalanceChart
 
     private static void FirstBought(Canvas c, Lettering text, BalanceSummary s, float x, float y, float w, float h)
     {
-        var plot = Panel(c, text, "First bought, by minute: median and quartiles", null, default, null, default, x, y, w, h, left: 190, right: 54);
+        var plot = Panel(c, text, "First bought, by minute: median and quartiles", null, default, null, default, x, y, w, h, left: 190, right: 62);
         int n = Math.Max(1, s.Run.Games.Count);
         double span = s.Run.Setup.Frames / 3600.0;
         var axis = new Axis(plot, 0, span, whole: false);
