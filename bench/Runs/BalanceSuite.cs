@@ -59,15 +59,21 @@ public static class BalanceSuite
             double wall = Median(all.Select(r => r.WallSeconds)), wallOne = Median(one.Select(r => r.WallSeconds));
             double perGameAll = wall / games, perGameOne = wallOne / alone;
             var rounds = Regex.Match(all[0].Out, @"Rounds reached   median (\S+)").Groups[1].Value;
+            // A game stops at its game over: the game time it played is the table's, not the time it was given.
+            static double Played(Ran r)
+            {
+                var m = Regex.Match(r.Out, @"Played +(\d+) h (\d+) min of game in all");
+                return int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) * 3600.0 + int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) * 60.0;
+            }
             var ended = Regex.Match(all[0].Out, @"game over in (\d+) \((\d+%)\)");
             Console.WriteLine($"The balance lab, start to exit, median of {turns} turns after a warm-up, {Environment.ProcessorCount} cores (load {Load()}):");
             Console.WriteLine();
-            Console.WriteLine("| run | wall s (median) | every turn, s | game per wall second | wall s a game |");
+            Console.WriteLine("| run | wall s (median) | every turn, s | game played per wall second | wall s a game |");
             Console.WriteLine("|---|---|---|---|---|");
-            Console.WriteLine($"| {games} games of {seconds / 60} min, every core | {wall:F1} | {Turns(all)} | {games * seconds / wall:F0}× | {perGameAll:F2} |");
-            Console.WriteLine($"| {alone} games of {seconds / 60} min, one core | {wallOne:F1} | {Turns(one)} | {alone * seconds / wallOne:F0}× | {perGameOne:F2} |");
+            Console.WriteLine($"| {games} games of {seconds / 60} min, every core | {wall:F1} | {Turns(all)} | {Played(all[0]) / wall:F0}× | {perGameAll:F2} |");
+            Console.WriteLine($"| {alone} games of {seconds / 60} min, one core | {wallOne:F1} | {Turns(one)} | {Played(one[0]) / wallOne:F0}× | {perGameOne:F2} |");
             Console.WriteLine();
-            Console.WriteLine($"Every core plays {perGameOne / perGameAll:F1} times as many games a second as one. Sanity: the {games} games reached round {rounds} (median), " +
+            Console.WriteLine($"Every core plays {Played(all[0]) / wall / (Played(one[0]) / wallOne):F1} times as much game a second as one. Sanity: the {games} games reached round {rounds} (median), " +
                               $"{ended.Groups[1].Value} ({ended.Groups[2].Value}) ended in game over, and every turn printed the same table.");
             return 0;
         }

@@ -110,6 +110,8 @@ public static class BalanceTable
         t.Append(Inv, $"Ended            time up in {s.TimeUp} ({Share(s.TimeUp, n)}); game over in {s.GameOvers} ({Share(s.GameOvers, n)})");
         if (s.GameOvers > 0) t.Append(Inv, $", median round {Num(s.GameOverRound.Median)}, after {Clock(s.GameOverAt.Median)}");
         t.Append('\n');
+        long frames = run.Games.Sum(g => (long)g.Frames);
+        t.Append(Inv, $"Played           {frames / 216000} h {frames / 3600 % 60:00} min of game in all, {Clock(Spread.Of(run.Games.Select(g => (double)g.Frames)).Median)} a game (median)\n");
         if (s.Errors > 0) t.Append(Inv, $"Errors           {s.Errors} logged by the games\n");
 
         t.Append("\nFirst bought                      games         median   quartiles\n");

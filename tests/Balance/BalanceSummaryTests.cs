@@ -36,6 +36,7 @@ public class BalanceSummaryTests
         Assert.Equal([(1, 0, 0), (2, 1, 0), (3, 1, 0), (4, 1, 1), (5, 1, 1), (6, 0, 0)],
                      s.RoundRows.Select(r => (r.Round, r.Downs, r.GameOvers)));
         Assert.Equal((1, 2, 4.0, 5.0), (s.TimeUp, s.GameOvers, s.GameOverRound.Min, s.GameOverRound.Max));
+        Assert.Contains("Played           0 h 30 min of game in all, 10:00 a game (median)\n", BalanceTable.Text(s));
     }
 
     [Fact]
