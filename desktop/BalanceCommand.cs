@@ -85,6 +85,7 @@ public static class BalanceCommand
         {
             var setup = new BalanceSetup(lab.Games, options.Seconds, options.Game.Seed ?? FirstSeed, options.Game.Ads);
             var bar = new ProgressBar(progress, lab.Games, Console.IsErrorRedirected || progress != Console.Error);
+            bar.Start();
             var assets = GameAssets.Get();
             var run = BalanceLab.Run(map, assets, setup, lab.Cores, bar.Finished);
             bar.Done();
@@ -111,6 +112,12 @@ public static class BalanceCommand
         private readonly object _gate = new();
         private int _shown;
 
+        /// <summary>The empty bar, so a terminal shows the lab at work before its first game is over.</summary>
+        public void Start()
+        {
+            if (!plain) Draw(0);
+        }
+
         public void Finished(int done)
         {
             lock (_gate)
@@ -123,11 +130,16 @@ public static class BalanceCommand
                         to.WriteLine($"balance: {done} of {games} games played ({_wall.Elapsed.TotalSeconds:0} s)");
                     return;
                 }
-                const int width = 32;
-                int full = done * width / games;
-                to.Write($"\rbalance [{new string('#', full)}{new string('.', width - full)}] {done}/{games} games  {_wall.Elapsed.TotalSeconds:0} s ");
-                to.Flush();
+                Draw(done);
             }
+        }
+
+        private void Draw(int done)
+        {
+            const int width = 32;
+            int full = done * width / games;
+            to.Write($"\rbalance [{new string('#', full)}{new string('.', width - full)}] {done}/{games} games  {_wall.Elapsed.TotalSeconds:0} s ");
+            to.Flush();
         }
 
         public void Done()
