@@ -1,3 +1,4 @@
+using Holdout.Content.Art;
 using Holdout.Content.Balance;
 
 namespace Holdout.Tests.Balance;
@@ -38,6 +39,37 @@ public class BalanceSummaryTests
         Assert.Equal((1, 2, 4.0, 5.0), (s.TimeUp, s.GameOvers, s.GameOverRound.Min, s.GameOverRound.Max));
         Assert.Contains("Played           0 h 30 min of game in all, 10:00 a game (median)\n", BalanceTable.Text(s));
     }
+
+    [Fact]
+    public void The_chart_shows_each_game_by_the_round_it_reached_and_how_it_ended()
+    {
+        var c = BalanceChart.Paint(Summary());
+        // The panel of rounds reached, top left, below its key: one bar a game here (rounds 4, 5 and 6).
+        string Bar(int x)
+        {
+            int red = 0, green = 0;
+            for (int y = 300; y < 420; y++)
+            {
+                var p = c.GetPixel(x, y);
+                if (Near(p, Palette.Danger)) red++;
+                else if (Near(p, Palette.Heal)) green++;
+            }
+            return red > 100 ? "game over" : green > 100 ? "time up" : "";
+        }
+        // Bars stand a gap apart; the median's thin line may cross one.
+        var bars = new List<string>();
+        int last = -100;
+        for (int x = 0; x < BalanceChart.Width / 2; x++)
+        {
+            if (Bar(x) is not { Length: > 0 } b) continue;
+            if (bars.Count == 0 || bars[^1] != b || x - last > 5) bars.Add(b);
+            last = x;
+        }
+        Assert.Equal(["game over", "game over", "time up"], bars);
+    }
+
+    private static bool Near(Holdout.Content.Art.Color4 a, Holdout.Content.Art.Color4 b) =>
+        Math.Abs(a.R - b.R) < 0.03f && Math.Abs(a.G - b.G) < 0.03f && Math.Abs(a.B - b.B) < 0.03f && a.A > 0.97f;
 
     [Fact]
     public void An_item_counts_the_games_that_bought_it_and_when_they_first_did()
