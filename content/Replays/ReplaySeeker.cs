@@ -77,14 +77,16 @@ public sealed class ReplaySeeker : IDisposable
         return at.ToArray();
     }
 
-    /// <summary>Blocks until every parked game is in its place (the tests' and the benchmark's).</summary>
-    public void WaitForParks()
+    /// <summary>Blocks until every parked game is in its place (the tests' and the benchmark's); false if they are not within the limit (a minute).</summary>
+    public bool WaitForParks(TimeSpan? limit = null)
     {
+        var until = DateTime.UtcNow + (limit ?? TimeSpan.FromMinutes(1));
         while (true)
         {
             bool all = true;
             foreach (var s in _slots) lock (s) all &= s.Parked != null;
-            if (all) return;
+            if (all) return true;
+            if (DateTime.UtcNow > until) return false;
             Thread.Sleep(5);
         }
     }
