@@ -78,11 +78,11 @@ public sealed class RecordedGame
     }
 
     private static readonly Lazy<RecordedGame> _fighting = new(() => Record(31, new Bot(), 3 * 60 * 60));
-    private static readonly Lazy<RecordedGame> _standing = new(() => Record(32, new Bot { Idle = true }, 150 * 60, ads: "fail"));
+    private static readonly Lazy<RecordedGame> _standing = new(() => Record(32, new StandThenPlay(), 150 * 60, ads: "fail"));
 
     /// <summary>Three minutes of the bot at work: rounds and kills.</summary>
     public static RecordedGame Fighting => _fighting.Value;
-    /// <summary>The bot standing idle until it goes down, and no advertisement to bring it back.</summary>
+    /// <summary>The bot standing idle until it goes down (no advertisement brings it back), then playing the next game.</summary>
     public static RecordedGame Standing => _standing.Value;
 
     public static RecordedGame Named(string name) => name switch
@@ -92,3 +92,17 @@ public sealed class RecordedGame
         _ => throw new ArgumentException(name),
     };
 }
+
+/// <summary>Stands still through the first game, then plays: a game over and a second game's rounds in a short replay.</summary>
+public sealed class StandThenPlay : IInputFeed
+{
+    private readonly Bot _idle = new() { Idle = true }, _playing = new();
+    private bool _over;
+
+    public void Sample(Runtime rt)
+    {
+        _over |= rt.FindFirst<GameManager>()?.GameHasEnded == true;
+        (_over ? _playing : _idle).Sample(rt);
+    }
+}
+

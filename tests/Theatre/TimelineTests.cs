@@ -34,6 +34,8 @@ public class TimelineTests
         Assert.Equal(1, RecordedGame.Fighting.Rounds[0].Round);
         Assert.True(RecordedGame.Fighting.Kills.Count >= 10, "kills");
         Assert.NotEmpty(RecordedGame.Standing.Downs);
+        // A second game: its first round is marked again.
+        Assert.True(RecordedGame.Standing.Rounds.Count(r => r.Round == 1) >= 2, string.Join(", ", RecordedGame.Standing.Rounds));
     }
 
     [Theory]
