@@ -32,7 +32,7 @@ public readonly record struct TheatreTimeline(float Left, float Right, long Fram
     public long FrameAt(float x)
     {
         if (FrameCount <= 0 || Right <= Left) return 0;
-        double t = Math.Clamp((x - Left) / (Right - Left), 0, 1);
+        double t = (x - Left) / (Right - Left);
         return Math.Clamp((long)Math.Round(t * FrameCount), 0, FrameCount);
     }
 }
