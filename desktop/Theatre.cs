@@ -102,12 +102,11 @@ public sealed class Theatre : IDisposable
     public float Shown => _shown;
 
     /// <summary>
-    /// One frame of the window: the theatre's keys and mouse, then as many of the replay's frames as the
-    /// speed owes. Returns the frames played on screen (a seek's are not counted).
+    /// One frame of the window: as many of the replay's frames as the speed owes. Returns the frames
+    /// played on screen (a seek's are not counted).
     /// </summary>
-    public int Advance(float wallDelta, RaylibDevices devices, int screenW, int screenH, bool fixedSteps)
+    public int Advance(float wallDelta, bool fixedSteps)
     {
-        Controls(wallDelta, devices, screenW, screenH);
         int played = 0;
         if (!Paused && !_dragging)
         {
@@ -140,7 +139,11 @@ public sealed class Theatre : IDisposable
         return played;
     }
 
-    private void Controls(float wallDelta, RaylibDevices devices, int screenW, int screenH)
+    /// <summary>
+    /// The theatre's keys and mouse, once a frame after the devices' last look before drawing (and before
+    /// the frame's keys are cleared), so a seek shows in the frame drawn next.
+    /// </summary>
+    public void Controls(float wallDelta, RaylibDevices devices, int screenW, int screenH)
     {
         var mouse = Raylib.GetMousePosition();
         bool active = false;
@@ -183,6 +186,8 @@ public sealed class Theatre : IDisposable
             }
             else if (mouse.X < TheatreTimeline.Margin * s + 60 * s) SetPaused(!Paused);
         }
+        // The game's own pause button is the theatre's: the game is not paused, the replay is.
+        else if (pressed && PauseButtonAt(Runtime, screenW, screenH, mouse)) { active = true; SetPaused(!Paused); }
         if (_dragging)
         {
             active = true;
@@ -203,6 +208,30 @@ public sealed class Theatre : IDisposable
     }
 
     private bool _wasDown;
+
+    /// <summary>Whether a point is on the game's pause button, where the window draws it.</summary>
+    private static bool PauseButtonAt(Runtime rt, int screenW, int screenH, Vector2 p)
+    {
+        float scale = UiLayout.Scale(screenW, screenH);
+        bool Walk(SceneObject o, UiRect area)
+        {
+            if (!o.IsAlive || !o.ActiveSelf) return false;
+            var inner = area;
+            bool placed = false;
+            foreach (var b in o.Behaviours)
+            {
+                if (b is not UiElement e) continue;
+                var r = UiLayout.Place(e, area, scale);
+                if (!placed) { inner = r; placed = true; }
+                if (e is Button { Shortcut: "pause", Visible: true } && e.Enabled && r.Contains(p)) return true;
+            }
+            foreach (var c in o.Children) if (Walk(c, inner)) return true;
+            return false;
+        }
+        var screen = new UiRect(0, 0, screenW, screenH);
+        foreach (var root in rt.Roots) if (Walk(root, screen)) return true;
+        return false;
+    }
 
     /// <summary>The start of the round before the one on screen (or of this one, well into it); the replay's start before the first.</summary>
     public static long PreviousRound(IReadOnlyList<RoundMark> rounds, long frame)

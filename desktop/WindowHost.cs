@@ -105,7 +105,7 @@ public static class WindowHost
             float delta = shooting ? 1f / 60f : Raylib.GetFrameTime();
             if (theatre != null)
             {
-                theatre.Advance(delta, devices, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), shooting);
+                theatre.Advance(delta, shooting);
                 rt = theatre.Runtime;
                 stepped = theatre.Frame;
             }
@@ -139,6 +139,12 @@ public static class WindowHost
             // One more look at the devices before drawing, which can take most of a frame without a GPU.
             Raylib.PollInputEvents();
             devices.Read();
+            if (theatre != null)
+            {
+                theatre.Controls(delta, devices, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                rt = theatre.Runtime;
+                stepped = theatre.Frame;
+            }
 
             bool onMenu = rt.ActiveSceneName == GameSetup.MenuName;
             // Made once the art is complete (after the first frame), so the window shows at once; the painted picture stands in till then.
