@@ -66,7 +66,6 @@ public sealed class Theatre : IDisposable
     private bool _dragging;
     private long _dragTarget;
     private float _dragRest;
-    private float _dragMovedAt = float.NaN;
     private bool _endTold;
 
     public Theatre(ReplaySeeker seeker, IAudioOutput? audio)
@@ -182,7 +181,6 @@ public sealed class Theatre : IDisposable
                 _dragging = true;
                 _dragTarget = line.FrameAt(mouse.X);
                 _dragRest = 0;
-                _dragMovedAt = mouse.X;
             }
             else if (mouse.X < TheatreTimeline.Margin * s + 60 * s) SetPaused(!Paused);
         }
@@ -191,16 +189,20 @@ public sealed class Theatre : IDisposable
         if (_dragging)
         {
             active = true;
-            long target = line.FrameAt(mouse.X);
-            if (target != _dragTarget) { _dragTarget = target; _dragRest = 0; }
-            else _dragRest += wallDelta;
+            // Let go: where the mouse was while held, not where it has gone since (a slow frame sees both).
             if (!down)
             {
                 _dragging = false;
                 SeekTo(_dragTarget);
             }
-            else if (_dragTarget != Frame && (_dragTarget > Frame && _dragTarget - Frame <= ScrubAhead || _dragRest >= RestBeforeSeek))
-                SeekTo(_dragTarget);
+            else
+            {
+                long target = line.FrameAt(mouse.X);
+                if (target != _dragTarget) { _dragTarget = target; _dragRest = 0; }
+                else _dragRest += wallDelta;
+                if (_dragTarget != Frame && (_dragTarget > Frame && _dragTarget - Frame <= ScrubAhead || _dragRest >= RestBeforeSeek))
+                    SeekTo(_dragTarget);
+            }
         }
 
         _sinceActive = active ? 0 : _sinceActive + wallDelta;
