@@ -29,6 +29,7 @@ public sealed class ReplaySeeker : IDisposable
     private readonly List<Slot> _queue = new();
     private readonly Thread[] _workers;
     private bool _disposed;
+    private int _seeking;
 
     /// <param name="newRuntime">A fresh game on the replay's seed and options, silent: every parked game is one.</param>
     /// <param name="live">The game on screen at frame 0, if the host has made it already (with its sound); else one is made.</param>
@@ -124,7 +125,10 @@ public sealed class ReplaySeeker : IDisposable
             how = SeekFrom.Start;
         }
         long from = start.Frame;
-        while (start.Frame < target && start.Step()) { }
+        // The parked games wait while a seek plays: the one the player waits for has the cores first.
+        Interlocked.Increment(ref _seeking);
+        try { while (start.Frame < target && start.Step()) { } }
+        finally { Interlocked.Decrement(ref _seeking); }
         Live = start;
         if (old != start) Donate(old);
         return new SeekResult(target, from, how, start.Frame - from);
@@ -165,7 +169,7 @@ public sealed class ReplaySeeker : IDisposable
                 s = _queue[0];
                 _queue.RemoveAt(0);
             }
-            s.Run(() => new ReplayCursor(_newRuntime(), Source.NewPlayer(), Marks), () => _disposed);
+            s.Run(() => new ReplayCursor(_newRuntime(), Source.NewPlayer(), Marks), () => _disposed, () => Volatile.Read(ref _seeking) > 0);
         }
     }
 
@@ -216,7 +220,7 @@ public sealed class ReplaySeeker : IDisposable
         }
 
         /// <summary>Plays a game to this place: the one already on its way, or a new one from the start.</summary>
-        public void Run(Func<ReplayCursor> fresh, Func<bool> stop)
+        public void Run(Func<ReplayCursor> fresh, Func<bool> stop, Func<bool> wait)
         {
             lock (this)
             {
@@ -225,6 +229,7 @@ public sealed class ReplaySeeker : IDisposable
             }
             while (!stop())
             {
+                if (wait()) { Thread.Sleep(1); continue; }
                 lock (this)
                 {
                     var c = _running;
