@@ -3,6 +3,7 @@ using System.Numerics;
 using Holdout.Content;
 using Holdout.Content.Maps;
 using Holdout.Content.Replays;
+using Holdout.Game;
 using Holdout.Platform;
 using Raylib_cs;
 using Color = Holdout.Platform.Color;
@@ -225,7 +226,7 @@ public sealed class Theatre : IDisposable
                 if (b is not UiElement e) continue;
                 var r = UiLayout.Place(e, area, scale);
                 if (!placed) { inner = r; placed = true; }
-                if (e is Button { Shortcut: "pause", Visible: true } && e.Enabled && r.Contains(p)) return true;
+                if (e is Holdout.Platform.Button { Shortcut: "pause", Visible: true } && e.Enabled && r.Contains(p)) return true;
             }
             foreach (var c in o.Children) if (Walk(c, inner)) return true;
             return false;
@@ -298,6 +299,9 @@ public sealed class Theatre : IDisposable
     }
 
     // ---- drawing ----
+
+    /// <summary>Before the game is drawn: a pause the recorded player made shows the game held still, never its pause menu.</summary>
+    public void BeforeDraw(Renderer r) => r.Hidden = Runtime.FindFirst<GameManager>()?.pauseMenu;
 
     public void Draw(Renderer r, int screenW, int screenH)
     {

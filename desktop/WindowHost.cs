@@ -155,6 +155,7 @@ public static class WindowHost
             }
             if (onMenu && allUploaded) backdrop ??= new Holdout.Content.Scenes.MenuBackdrop(assets, Holdout.Content.Maps.MapFile.LoadDefault().Map ?? map);
             Holdout.Content.Scenes.LiveBackdrop.Of(rt).Live = onMenu && backdrop != null;
+            theatre?.BeforeDraw(renderer);
             Raylib.BeginDrawing();
             renderer.TouchAlpha = router.TouchAlpha;
             renderer.KeyLabels = router.Last switch { LastDevice.Gamepad => KeyLabels.Gamepad, LastDevice.Touch => KeyLabels.None, _ => KeyLabels.Keyboard };
