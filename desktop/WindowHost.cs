@@ -69,7 +69,7 @@ public static class WindowHost
         var router = extras.Monkey?.Input ?? input;
         var replay = extras.Replay;
         // A replay in the window plays in the theatre: its timeline, its speeds, its seeks.
-        using var theatre = replay != null ? Theatre.Open(options, assets, map, rt, audio) : null;
+        var theatre = replay != null ? Theatre.Open(options, assets, map, rt, audio) : null;
         if (theatre != null) { replay = null; theatre.AfterFrame = extras.AfterFrame; }
         rt.Log.Info($"assets built in {assets.TotalMs:F0} ms (art {assets.ArtMs:F0} ms, sound {assets.SoundMs:F0} ms, font {assets.FontMs:F0} ms)");
         rt.Log.Info($"mouse buttons: {devices.ButtonPath}");
@@ -202,6 +202,8 @@ public static class WindowHost
         extras.Dispose();
         // Game frames, as a replay and a headless run count them: a slow draw plays several.
         RunSummary.Print(rt, stepped, rt.Clock.RealTime, startup.Elapsed.TotalSeconds, extras, stop);
+        // The theatre's parked games stop, and its voices go back, while the sound card is still open.
+        theatre?.Dispose();
         renderer.Dispose();
         audio?.Dispose();
         Raylib.CloseWindow();

@@ -34,6 +34,8 @@ public class TheatreWindowTests
             game.Signal(RunningGame.SIGTERM);
             var run = game.Finish(TimeSpan.FromSeconds(60));
 
+            Assert.True(run.ExitCode == 143, $"exit {run.ExitCode}\n{run.Err}");
+            Assert.Equal(0, RecordingTests.Summary(run).GetProperty("errors").GetInt32());
             var shown = RecordingTests.Hashes(run);
             var frames = shown.Select(l => long.Parse(l.Split(' ')[2])).ToList();
             // It went on from the last round's start, before the end and well after where it had been playing.
