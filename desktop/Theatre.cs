@@ -152,7 +152,12 @@ public sealed class Theatre : IDisposable
 
         bool Key(params KeyboardKey[] keys) { foreach (var k in keys) if (devices.Pressed(k)) { active = true; return true; } return false; }
 
-        if (Key(KeyboardKey.Space, KeyboardKey.Escape, KeyboardKey.P)) SetPaused(!Paused);
+        if (Key(KeyboardKey.Space, KeyboardKey.Escape, KeyboardKey.P))
+        {
+            // Played to the end, play starts it again.
+            if (Paused && _seeker.Live.Finished) SeekTo(0);
+            SetPaused(!Paused);
+        }
         if (Key(KeyboardKey.One, KeyboardKey.Kp1)) _speed = 0;
         if (Key(KeyboardKey.Two, KeyboardKey.Kp2)) _speed = 1;
         if (Key(KeyboardKey.Three, KeyboardKey.Kp3)) _speed = 2;
@@ -253,7 +258,7 @@ public sealed class Theatre : IDisposable
         return null;
     }
 
-    // A frame stepped while paused is heard for its frame, as playing is.
+    // A frame stepped while paused is silent, as the pause is.
     private void StepOne() => StepLive();
 
     private bool StepLive()
