@@ -16,6 +16,7 @@ public static class PhysicsSettings
         s.FacingInFrozenBodies = true;
         rt.Physics.ContactPass = new RebuiltContactPass();
         s.Margin = nkast.Aether.Physics2D.Settings.AABBExtension;
+        s.CrowdPass = false;
     }
 
     // The three changes above together: the game as it ran before the pairs were kept, the margin halved and the passes cut to 3/1.
@@ -25,6 +26,14 @@ public static class PhysicsSettings
         rt.Physics.Settings.PositionIterations = 2;
         rt.Physics.ContactPass = new WalkedContactPass();
         rt.Physics.Settings.Margin = nkast.Aether.Physics2D.Settings.AABBExtension;
+        rt.Physics.Settings.CrowdPass = false;
+    }
+
+    // The game as it ran before the crowd's pass: every two zombies paired in the engine, the broad phase's margin at 0.05.
+    private static void Paired(Runtime rt)
+    {
+        rt.Physics.Settings.CrowdPass = false;
+        rt.Physics.Settings.Margin = 0.05f;
     }
 
     public static (string name, Action<Runtime>? apply)[] Variants() => new (string, Action<Runtime>?)[]
@@ -38,6 +47,10 @@ public static class PhysicsSettings
         ("before, but the broad phase's margin 0.05", rt => { Before(rt); rt.Physics.Settings.Margin = 0.05f; }),
         ("before, but the broad phase's margin 0.02", rt => { Before(rt); rt.Physics.Settings.Margin = 0.02f; }),
         ("before, but 3/1 solver passes", rt => { Before(rt); rt.Physics.Settings.VelocityIterations = 3; rt.Physics.Settings.PositionIterations = 1; }),
+        ("new, but the zombies paired in the engine, not kept apart by the crowd's pass (the way before)", Paired),
+        ("new, but the crowd's pass takes out no speed", rt => rt.Physics.Settings.CrowdVelocity = false),
+        ("new, but the crowd's pass moves pairs apart four times a step", rt => rt.Physics.Settings.CrowdPasses = 4),
+        ("new, but the broad phase's margin 0.05", rt => rt.Physics.Settings.Margin = 0.05f),
         ("new", null),
     };
 }

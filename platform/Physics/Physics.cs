@@ -160,6 +160,8 @@ public sealed partial class Physics
         _broadPhase.Margin = Settings.Margin;
         Sync();
         BuildBoxesNearBodies(dt);
+        long tc = measure ? Stopwatch.GetTimestamp() : 0;
+        SeparateCrowd();
         long t1 = measure ? Stopwatch.GetTimestamp() : 0;
         _iterations.VelocityIterations = Math.Max(1, Settings.VelocityIterations);
         _iterations.PositionIterations = Math.Max(1, Settings.PositionIterations);
@@ -172,7 +174,7 @@ public sealed partial class Physics
         WriteBack();
         long t3 = measure ? Stopwatch.GetTimestamp() : 0;
         SendContacts();
-        if (measure) Times.Add(_world, t1 - t0, t2 - t1, t3 - t2, Stopwatch.GetTimestamp() - t3);
+        if (measure) Times.Add(_world, tc - t0, t1 - tc, t2 - t1, t3 - t2, Stopwatch.GetTimestamp() - t3);
     }
 
     private static bool Wanted(Behaviour b) => b.Object.IsAlive && b.Enabled && b.Object.ActiveInHierarchy;
@@ -218,6 +220,7 @@ public sealed partial class Physics
             }
         }
 
+        _crowd.Clear();
         foreach (var c in _colliders)
         {
             var carrier = c.Carrier;
@@ -245,6 +248,7 @@ public sealed partial class Physics
                 relRot = c.Object.Rotation.Z - frame;
             }
             var key = c.CurrentKey(rel, relRot, c.Object.Scale);
+            if (InCrowd(c, key)) key = key with { Crowd = true };
 
             if (carrier == null)
             {
@@ -259,13 +263,16 @@ public sealed partial class Physics
                     c.StaticNative.SetTransform(new AVec(p.X, p.Y), rot);
             }
 
-            if (c.Fixture != null && c.Key == key) continue;
-            if (c.Fixture != null) { c.Fixture.Body.Remove(c.Fixture); c.Fixture = null; }
-            var host = carrier?.Native ?? c.StaticNative!;
-            c.Fixture = MakeFixture(host, key);
-            c.Fixture.Tag = c;
-            c.Key = key;
-            if (carrier != null && !carrier.Kinematic && carrier.Mass > 0) host.Mass = carrier.Mass;
+            if (c.Fixture == null || c.Key != key)
+            {
+                if (c.Fixture != null) { c.Fixture.Body.Remove(c.Fixture); c.Fixture = null; }
+                var host = carrier?.Native ?? c.StaticNative!;
+                c.Fixture = MakeFixture(host, key);
+                c.Fixture.Tag = c;
+                c.Key = key;
+                if (carrier != null && !carrier.Kinematic && carrier.Mass > 0) host.Mass = carrier.Mass;
+            }
+            if (key.Crowd) _crowd.Add(c);
         }
     }
 
@@ -310,6 +317,11 @@ public sealed partial class Physics
         // own sensors allocate at every step they pass something.
         f.IsSensor = false;
         if (key.Trigger) f.CollisionCategories = Category.Cat1 | TriggerMark;
+        if (key.Crowd)
+        {
+            f.CollisionCategories = CrowdMark;
+            f.CollidesWith = Category.All & ~CrowdMark;
+        }
         f.Friction = key.Friction;
         f.Restitution = key.Bounce;
         return f;
@@ -380,11 +392,21 @@ public sealed class StepSettings
     /// <summary>The old way: a body whose rotation is frozen still gets its object's facing every step.</summary>
     public bool FacingInFrozenBodies;
     /// <summary>
-    /// How far the broad phase's box round each shape reaches past it (the engine's own is 0.1). A packed
-    /// crowd jostles by a few hundredths a step, so half the engine's margin still seldom moves a box, and
-    /// a zombie pressed in a crowd has a fifth fewer pairs to test for the neighbours it does not touch.
+    /// How far the broad phase's box round each shape reaches past it (the engine's own is 0.1). With the
+    /// zombies kept apart by the crowd's pass, a zombie's box only pairs it with walls, triggers and the
+    /// player, so a wide box costs little; and the crowd's jostle moves a wide box seldom, where each move
+    /// is a search of the engine's tree. (Paired in the engine, 0.05 was best: fewer pairs to test.)
     /// </summary>
-    public float Margin = 0.05f;
+    public float Margin = 0.2f;
+    /// <summary>
+    /// Round colliders marked <see cref="Collider.Crowd"/> are kept apart by the physics' own pass, not
+    /// paired in the engine. Off, the old way: the engine pairs every two of them.
+    /// </summary>
+    public bool CrowdPass = true;
+    /// <summary>The crowd's pass also takes out the speed two members close on each other at, as a contact would.</summary>
+    public bool CrowdVelocity = true;
+    /// <summary>How many times a step the crowd's pass moves every overlapping pair apart.</summary>
+    public int CrowdPasses = 2;
     /// <summary>Times each piece of the step into <see cref="Physics.Times"/>.</summary>
     public bool Measure;
 }
