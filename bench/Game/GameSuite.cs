@@ -15,7 +15,7 @@ namespace Holdout.Bench.Game;
 /// 99th percentile), the physics step's µs, physics steps per frame and kills (sanity), bytes per frame
 /// (the gunner's own left out) and collections, and beside them the crowd's limit (bench/Crowd) measured
 /// in the same run; then how deep the crowd sinks and how many zombies stand in walls. Then the bot's normal game, and the physics settings side by side.
-/// <c>dotnet run -c Release --project bench -- game [--quick] [--zombies 25,100] [--no-compare] [--alloc]</c>
+/// <c>dotnet run -c Release --project bench -- game [--quick] [--zombies 25,100] [--before] [--no-compare] [--alloc]</c>
 /// </summary>
 public static class GameSuite
 {
@@ -39,21 +39,26 @@ public static class GameSuite
         Console.WriteLine("| fight | × real time | the limit's × real time | µs per frame, median | 99th percentile | physics µs per step (mean) | the limit's µs per step (median) | physics ÷ limit | physics steps per frame | zombies alive (mean) | kills | bytes per frame | gen 0/1/2 |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         int failures = 0;
-        var crowd = new List<(int n, FightResult r)>();
+        var crowd = new List<(int n, string way, FightResult r)>();
+        // --before: each fight also the way before the crowd's pass, right after the game's own.
+        var ways = args.Contains("--before")
+            ? new (string name, Action<Runtime>? apply)[] { ("", null), (", zombies paired in the engine (before)", PhysicsSettings.Paired) }
+            : new (string name, Action<Runtime>? apply)[] { ("", null) };
         foreach (int n in sizes)
+        foreach (var (way, apply) in ways)
         {
-            var r = Fight(assets, map, n, timing, null);
+            var r = Fight(assets, map, n, timing, apply);
             var limit = Limit(n, timing);
             failures += r.Deaths;
-            crowd.Add((n, r));
-            Console.WriteLine($"| {n} zombies | {r.TimesRealTime:F1} | {limit.TimesRealTime:F0} | {r.MedianUs:F0} | {r.P99Us:F0} | {r.PhysicsUs:F0} | {limit.StepUs:F1} | {r.PhysicsUs / limit.StepUs:F1} | {r.StepsPerFrame:F3} | {r.Alive:F0} | {r.Kills} | {r.BytesPerFrame:F0} | {r.Gen0}/{r.Gen1}/{r.Gen2} |");
+            crowd.Add((n, way, r));
+            Console.WriteLine($"| {n} zombies{way} | {r.TimesRealTime:F1} | {limit.TimesRealTime:F0} | {r.MedianUs:F0} | {r.P99Us:F0} | {r.PhysicsUs:F0} | {limit.StepUs:F1} | {r.PhysicsUs / limit.StepUs:F1} | {r.StepsPerFrame:F3} | {r.Alive:F0} | {r.Kills} | {r.BytesPerFrame:F0} | {r.Gen0}/{r.Gen1}/{r.Gen2} |");
         }
         Console.WriteLine();
         Console.WriteLine("The crowd, sampled every second of the measured stretch: how deep zombies sink into each other (a share of the radius) and how many have their centre inside a wall.");
         Console.WriteLine("| fight | sinking, mean | deepest | in walls, mean | in walls, most at once |");
         Console.WriteLine("|---|---|---|---|---|");
-        foreach (var (n, r) in crowd)
-            Console.WriteLine($"| {n} zombies | {r.Crowd.Sinking:P1} | {r.Crowd.Deepest:P0} | {r.Crowd.InWalls:F1} | {r.Crowd.InWallsPeak} |");
+        foreach (var (n, way, r) in crowd)
+            Console.WriteLine($"| {n} zombies{way} | {r.Crowd.Sinking:P1} | {r.Crowd.Deepest:P0} | {r.Crowd.InWalls:F1} | {r.Crowd.InWallsPeak} |");
 
         Console.WriteLine();
         var normal = Normal(assets, map, quick ? 120f : 600f);

@@ -30,7 +30,7 @@ public static class PhysicsSettings
     }
 
     // The game as it ran before the crowd's pass: every two zombies paired in the engine, the broad phase's margin at 0.05.
-    private static void Paired(Runtime rt)
+    public static void Paired(Runtime rt)
     {
         rt.Physics.Settings.CrowdPass = false;
         rt.Physics.Settings.Margin = 0.05f;

@@ -45,7 +45,7 @@ public sealed partial class Physics
     private bool InCrowd(Collider c, in ShapeKey key) =>
         Settings.CrowdPass && c.Crowd && key.Circle && !key.Trigger && c.Carrier != null;
 
-    private void SeparateCrowd()
+    private void SeparateCrowd(float dt)
     {
         int n = _crowd.Count;
         if (n < 2) return;
@@ -80,7 +80,7 @@ public sealed partial class Physics
         int pairs = _crowdGrid.PairCount;
         bool ignoring = _ignored.Count > 0;
 
-        // Then the overlaps, each pass moving each pair apart by all of it, shared by their masses.
+        // First the overlaps, each pass moving each pair apart by all of it, shared by their masses.
         for (int pass = 0; pass < Settings.CrowdPasses; pass++)
             for (int k = 0; k < pairs; k++)
             {
@@ -99,9 +99,10 @@ public sealed partial class Physics
                 _crowdPushed[i] = _crowdPushed[j] = true;
             }
 
-        // First what they close on each other at is taken out, as the engine's contact would: the one
-        // behind shoves the one in front instead of walking into it. What goes into a wall that does not
-        // move is taken out too, so a wall stops a whole file of them pressing on it.
+        // Then what they close on each other at, beyond what closes the gap between them in this step, is
+        // taken out, as the engine's contact would take it out: the one behind shoves the one in front
+        // instead of walking into it, and none ends the step inside another. What goes into a wall that
+        // does not move is taken out too, so a wall stops a whole file of them pressing on it.
         if (Settings.CrowdVelocity)
         {
             for (int i = 0; i < n; i++)
@@ -113,28 +114,16 @@ public sealed partial class Physics
                     float wsum = w[i] + w[j];
                     if (wsum == 0 || (ignoring && IsIgnoringCrowd(i, j))) continue;
                     var d = at[j] - at[i];
-                    float dist = d.Length(), touch = radius[i] + radius[j];
-                    if (dist >= touch || dist < 1e-6f) continue;
+                    float dist = d.Length();
+                    if (dist < 1e-6f) continue;
                     var normal = d / dist;
-                    float closing = Vector2.Dot(vel[j] - vel[i], normal);
-                    if (closing >= 0) continue;
-                    Part(vel, w, i, j, normal * (-closing / wsum), hardOnly: true);
+                    float closing = -Vector2.Dot(vel[j] - vel[i], normal);
+                    float allowed = MathF.Max(dist - radius[i] - radius[j], 0f) / dt;
+                    if (closing <= allowed) continue;
+                    Part(vel, w, i, j, normal * ((closing - allowed) / wsum), hardOnly: true);
                     _crowdPushed[i] = _crowdPushed[j] = true;
                 }
         }
-
-        // A member the passes had to move back loses its speed against the way it was moved: it has walked
-        // into the crowd and been held, as a contact would hold it, however deep in the crowd it stands.
-        if (Settings.CrowdVelocity)
-            for (int i = 0; i < n; i++)
-            {
-                var shift = at[i] - _crowdWas[i];
-                float len = shift.Length();
-                if (len < 1e-6f) continue;
-                var back = shift / len;
-                float against = Vector2.Dot(vel[i], back);
-                if (against < 0) vel[i] -= back * against;
-            }
 
         for (int i = 0; i < n; i++)
         {

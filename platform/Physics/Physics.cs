@@ -161,7 +161,7 @@ public sealed partial class Physics
         Sync();
         BuildBoxesNearBodies(dt);
         long tc = measure ? Stopwatch.GetTimestamp() : 0;
-        SeparateCrowd();
+        SeparateCrowd(dt);
         long t1 = measure ? Stopwatch.GetTimestamp() : 0;
         _iterations.VelocityIterations = Math.Max(1, Settings.VelocityIterations);
         _iterations.PositionIterations = Math.Max(1, Settings.PositionIterations);
