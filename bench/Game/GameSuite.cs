@@ -15,7 +15,7 @@ namespace Holdout.Bench.Game;
 /// 99th percentile), the physics step's µs, physics steps per frame and kills (sanity), bytes per frame
 /// (the gunner's own left out) and collections, and beside them the crowd's limit (bench/Crowd) measured
 /// in the same run; then how deep the crowd sinks and how many zombies stand in walls. Then the bot's normal game, and the physics settings side by side.
-/// <c>dotnet run -c Release --project bench -- game [--quick] [--zombies 25,100] [--before] [--no-compare] [--alloc]</c>
+/// <c>dotnet run -c Release --project bench -- game [--quick] [--zombies 25,100] [--crowd] [--no-compare | --compare-only] [--variants a,b] [--alloc]</c>
 /// </summary>
 public static class GameSuite
 {
@@ -40,9 +40,9 @@ public static class GameSuite
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         int failures = 0;
         var crowd = new List<(int n, string way, FightResult r)>();
-        // --before: each fight also the way before the crowd's pass, right after the game's own.
-        var ways = args.Contains("--before")
-            ? new (string name, Action<Runtime>? apply)[] { ("", null), (", zombies paired in the engine (before)", PhysicsSettings.Paired) }
+        // --crowd: each fight also with the zombies kept apart by the crowd's pass, right after the game's own.
+        var ways = args.Contains("--crowd")
+            ? new (string name, Action<Runtime>? apply)[] { ("", null), (", the crowd's pass", PhysicsSettings.Crowd) }
             : new (string name, Action<Runtime>? apply)[] { ("", null) };
         foreach (int n in sizes)
         foreach (var (way, apply) in ways)
@@ -70,7 +70,8 @@ public static class GameSuite
         var soak = Fight(assets, map, 25, new Timing(0, 0, 0, soakFrames, Fixed: true), null);
         Console.WriteLine($"soak, 25 zombies for {soak.SimSeconds:F0} s of game: {soak.TimesRealTime:F0}× real time (the crowd's limit at 25, measured just before: {limit25.TimesRealTime:F0}×), {soak.Kills} kills, {soak.BytesPerFrame:F0} bytes per frame, collections gen 0/1/2 {soak.Gen0}/{soak.Gen1}/{soak.Gen2}");
 
-        if (!args.Contains("--no-compare")) Compare(assets, map, quick, sizes);
+        if (args.Contains("--compare-only")) { Compare(assets, map, quick, sizes, args); return 0; }
+        if (!args.Contains("--no-compare")) Compare(assets, map, quick, sizes, args);
         if (failures > 0) Console.Error.WriteLine($"the player died {failures} times: the fight did not go on");
         return failures > 0 ? 1 : 0;
     }
@@ -108,12 +109,19 @@ public static class GameSuite
     public sealed record CrowdFigures(double Sinking, double Deepest, double InWalls, int InWallsPeak);
 
     /// <summary>Each physics setting against the old one, in turn and in the same process.</summary>
-    private static void Compare(GameAssets assets, MapDefinition map, bool quick, int[] sizes)
+    private static void Compare(GameAssets assets, MapDefinition map, bool quick, int[] sizes, string[] args)
     {
         var timing = quick ? new Timing(0, 600, 0, 240, Fixed: true) : new Timing(0, 1800, 0, 900, Fixed: true);
         var at = sizes.Where(s => s >= 100).DefaultIfEmpty(sizes.Max()).Take(3).ToArray();
         if (quick) at = at.Take(2).ToArray();
         var settings = PhysicsSettings.Variants();
+        // --variants a,b: only the settings whose names hold one of these (the first, the old way, always).
+        int vi = Array.IndexOf(args, "--variants");
+        if (vi >= 0 && vi + 1 < args.Length)
+        {
+            var wanted = args[vi + 1].Split(',');
+            settings = settings.Where((v, i) => i == 0 || wanted.Any(w => v.name.Contains(w, StringComparison.Ordinal))).ToArray();
+        }
         if (settings.Length < 2) return;
         Console.WriteLine();
         Console.WriteLine($"(each: {timing.WarmFrames} frames of warm-up, then {timing.MinFrames} measured, the same for every setting)");

@@ -29,11 +29,11 @@ public static class PhysicsSettings
         rt.Physics.Settings.CrowdPass = false;
     }
 
-    // The game as it ran before the crowd's pass: every two zombies paired in the engine, the broad phase's margin at 0.05.
-    public static void Paired(Runtime rt)
+    /// <summary>The zombies kept apart by the crowd's pass (a grid hash, not the engine), with the broad phase's margin at 0.2.</summary>
+    public static void Crowd(Runtime rt)
     {
-        rt.Physics.Settings.CrowdPass = false;
-        rt.Physics.Settings.Margin = 0.05f;
+        rt.Physics.Settings.CrowdPass = true;
+        rt.Physics.Settings.Margin = 0.2f;
     }
 
     public static (string name, Action<Runtime>? apply)[] Variants() => new (string, Action<Runtime>?)[]
@@ -47,10 +47,12 @@ public static class PhysicsSettings
         ("before, but the broad phase's margin 0.05", rt => { Before(rt); rt.Physics.Settings.Margin = 0.05f; }),
         ("before, but the broad phase's margin 0.02", rt => { Before(rt); rt.Physics.Settings.Margin = 0.02f; }),
         ("before, but 3/1 solver passes", rt => { Before(rt); rt.Physics.Settings.VelocityIterations = 3; rt.Physics.Settings.PositionIterations = 1; }),
-        ("new, but the zombies paired in the engine, not kept apart by the crowd's pass (the way before)", Paired),
-        ("new, but the crowd's pass takes out no speed", rt => rt.Physics.Settings.CrowdVelocity = false),
-        ("new, but the crowd's pass moves pairs apart four times a step", rt => rt.Physics.Settings.CrowdPasses = 4),
-        ("new, but the broad phase's margin 0.05", rt => rt.Physics.Settings.Margin = 0.05f),
+        ("new, but the zombies kept apart by the crowd's pass, margin 0.2", Crowd),
+        ("the crowd's pass, but it takes out no speed", rt => { Crowd(rt); rt.Physics.Settings.CrowdVelocity = false; }),
+        ("the crowd's pass, but it moves pairs apart four times a step", rt => { Crowd(rt); rt.Physics.Settings.CrowdPasses = 4; }),
+        ("the crowd's pass, but it moves pairs apart eight times a step", rt => { Crowd(rt); rt.Physics.Settings.CrowdPasses = 8; }),
+        ("the crowd's pass, but it moves pairs apart sixteen times a step", rt => { Crowd(rt); rt.Physics.Settings.CrowdPasses = 16; }),
+        ("the crowd's pass, but the broad phase's margin 0.05", rt => { Crowd(rt); rt.Physics.Settings.Margin = 0.05f; }),
         ("new", null),
     };
 }

@@ -392,17 +392,20 @@ public sealed class StepSettings
     /// <summary>The old way: a body whose rotation is frozen still gets its object's facing every step.</summary>
     public bool FacingInFrozenBodies;
     /// <summary>
-    /// How far the broad phase's box round each shape reaches past it (the engine's own is 0.1). With the
-    /// zombies kept apart by the crowd's pass, a zombie's box only pairs it with walls, triggers and the
-    /// player, so a wide box costs little; and the crowd's jostle moves a wide box seldom, where each move
-    /// is a search of the engine's tree. (Paired in the engine, 0.05 was best: fewer pairs to test.)
+    /// How far the broad phase's box round each shape reaches past it (the engine's own is 0.1). A packed
+    /// crowd jostles by a few hundredths a step, so half the engine's margin still seldom moves a box, and
+    /// a zombie pressed in a crowd has a fifth fewer pairs to test for the neighbours it does not touch.
+    /// With the crowd's pass on, a zombie's box pairs it only with walls, triggers and the player, and a
+    /// wider one (0.2) is moved, and searched for in the engine's tree, less often.
     /// </summary>
-    public float Margin = 0.2f;
+    public float Margin = 0.05f;
     /// <summary>
     /// Round colliders marked <see cref="Collider.Crowd"/> are kept apart by the physics' own pass, not
-    /// paired in the engine. Off, the old way: the engine pairs every two of them.
+    /// paired in the engine. Off (the game's way for now), the engine pairs every two of them: measured
+    /// on the fight at 1000 and 2000 zombies, the pass halves the physics step and leaves fewer zombies in
+    /// walls, but the crowd sinks into itself a little deeper (53 % of a radius against 48 %).
     /// </summary>
-    public bool CrowdPass = true;
+    public bool CrowdPass;
     /// <summary>The crowd's pass also takes out the speed two members close on each other at, as a contact would.</summary>
     public bool CrowdVelocity = true;
     /// <summary>How many times a step the crowd's pass moves every overlapping pair apart.</summary>

@@ -19,6 +19,14 @@ public class CrowdTests
     /// <summary>Whole physics steps, one a frame.</summary>
     private static void Steps(Fixture f, int n = 1) => f.Step(n, new Clock().PhysicsStep);
 
+    /// <summary>A runtime whose physics keeps the crowd apart by its own pass.</summary>
+    private static Fixture World(bool crowdPass = true)
+    {
+        var f = new Fixture();
+        f.Rt.Physics.Settings.CrowdPass = crowdPass;
+        return f;
+    }
+
     /// <summary>A wall from x = <paramref name="right"/> − 1 to <paramref name="right"/>, ten units tall.</summary>
     private static SceneObject Wall(Fixture f, float right) =>
         f.Add("Wall", new Vector3(right - 0.5f, 0, 0), o => o.Add<BoxCollider>(c => c.Size = new Vector2(1, 10)));
@@ -39,7 +47,7 @@ public class CrowdTests
     [MemberData(nameof(Overlaps))]
     public void Two_overlapping_zombies_part_by_their_overlap_shared_by_their_masses(float massA, float massB, bool kinematicB, float distance, float movesA, float movesB)
     {
-        var f = new Fixture();
+        var f = World();
         var along = Vector2.Normalize(new Vector2(3, 4));
         var start = new Vector2(10, 5);
         var a = Zombie(f, "A", start, massA);
@@ -66,7 +74,7 @@ public class CrowdTests
     [MemberData(nameof(Pushes))]
     public void A_zombie_against_a_wall_is_not_pushed_into_it_the_other_takes_the_whole_move(float dx, float dy)
     {
-        var f = new Fixture();
+        var f = World();
         Wall(f, right: 0f);
         var a = Zombie(f, "A", new Vector2(Radius - 0.005f, 0));
         var b = Zombie(f, "B", new Vector2(20, 0));
@@ -84,7 +92,7 @@ public class CrowdTests
     [Fact]
     public void A_file_of_zombies_pushing_at_a_wall_stays_out_of_it()
     {
-        var f = new Fixture();
+        var f = World();
         Wall(f, right: 0f);
         var file = Enumerable.Range(0, 12).Select(i => Zombie(f, "Z" + i, new Vector2(Radius + i * 0.8f, 0.01f * i), velocity: new Vector2(-1, 0), drag: 0f)).ToList();
         for (int step = 0; step < 120; step++)
@@ -106,7 +114,7 @@ public class CrowdTests
     {
         static (Vector2 at, Vector2 v) Walk(float? otherAt)
         {
-            var f = new Fixture();
+            var f = World();
             var a = Zombie(f, "A", new Vector2(2, 3), velocity: new Vector2(0, 1.2f));
             if (otherAt is float d) Zombie(f, "B", new Vector2(2 + d, 3), velocity: new Vector2(0, 1.2f));
             Steps(f, 10);
@@ -118,18 +126,21 @@ public class CrowdTests
         Assert.Equal(alone.v, beside.v);
     }
 
-    [Fact]
-    public void A_zombie_walking_into_another_shoves_it_instead_of_walking_into_it()
+    [Theory]
+    [InlineData(false, 1f, 1f)]   // momentum passes on, as the engine's contact between equal bodies gives it
+    [InlineData(true, 0f, 0f)]    // the one in front stands against a wall: the one behind is stopped too
+    public void A_zombie_walking_into_another_shoves_it_instead_of_walking_into_it(bool wallAhead, float speedBehind, float speedAhead)
     {
-        var f = new Fixture();
-        var a = Zombie(f, "A", new Vector2(0, 0), velocity: new Vector2(2, 0), drag: 0f);
-        var b = Zombie(f, "B", new Vector2(Touch - 0.01f, 0), drag: 0f);
+        var f = World();
+        if (wallAhead) Wall(f, right: -Touch - Radius + 0.005f);
+        var behind = Zombie(f, "Behind", new Vector2(0, 0), drag: 0f);
+        var ahead = Zombie(f, "Ahead", new Vector2(-Touch + 0.01f, 0), drag: 0f);
+        Steps(f);   // the wall's contact is made
+        behind.Get<Body>()!.Velocity = new Vector2(-2, 0);
         Steps(f);
-        var va = a.Get<Body>()!.Velocity;
-        var vb = b.Get<Body>()!.Velocity;
-        // Momentum passes on, as the engine's contact between equal bodies gives it: both go on at half the speed.
-        Assert.Equal(1f, va.X, 2);
-        Assert.Equal(1f, vb.X, 2);
+        Assert.Equal(-speedBehind, behind.Get<Body>()!.Velocity.X, 2);
+        Assert.Equal(-speedAhead, ahead.Get<Body>()!.Velocity.X, 2);
+        Assert.True(Vector2.Distance(behind.Position2D, ahead.Position2D) >= Touch - 1e-3f, "the one behind walked into the other");
         f.AssertNoErrors();
     }
 
@@ -147,8 +158,7 @@ public class CrowdTests
     [MemberData(nameof(Meetings))]
     public void A_zombie_meets_walls_triggers_and_the_player_in_the_engine_but_not_other_zombies(string other, bool crowdPass, string? heard)
     {
-        var f = new Fixture();
-        f.Rt.Physics.Settings.CrowdPass = crowdPass;
+        var f = World(crowdPass);
         var z = Zombie(f, "Z", new Vector2(0, 0));
         var rec = z.Add<Recorder>();
         var at = new Vector3(0.8f, 0, 0);
@@ -169,7 +179,7 @@ public class CrowdTests
     [Fact]
     public void A_zombie_pushing_the_player_moves_him()
     {
-        var f = new Fixture();
+        var f = World();
         var player = f.Add("Player", new Vector3(Touch, 0, 0), o => { o.Add<Body>(b => { b.FreezeRotation = true; b.Drag = 1f; }); o.Add<CircleCollider>(c => c.Radius = Radius); });
         var z = Zombie(f, "Z", Vector2.Zero);
         for (int i = 0; i < 60; i++)
