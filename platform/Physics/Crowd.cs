@@ -81,9 +81,11 @@ public sealed partial class Physics
         bool ignoring = _ignored.Count > 0;
 
         // First the overlaps, each pass moving each pair apart by all of it, shared by their masses.
+        // Every other pass walks the pairs backwards: a push travels through a file of them both ways.
         for (int pass = 0; pass < Settings.CrowdPasses; pass++)
-            for (int k = 0; k < pairs; k++)
+            for (int q = 0; q < pairs; q++)
             {
+                int k = pass % 2 == 0 ? q : pairs - 1 - q;
                 int i = _crowdGrid.PairA(k), j = _crowdGrid.PairB(k);
                 float wsum = w[i] + w[j];
                 if (wsum == 0 || (ignoring && IsIgnoringCrowd(i, j))) continue;
