@@ -78,7 +78,7 @@ public sealed partial class Physics
 
         _crowdGrid.Find(at, radius, CrowdReach);
         int pairs = _crowdGrid.PairCount;
-        bool ignoring = _ignored.Count > 0;
+        bool ignoring = _crowdIgnored.Count > 0;
 
         // First the overlaps, each pass moving each pair apart by all of it, shared by their masses.
         // Every other pass walks the pairs backwards: a push travels through a file of them both ways.
@@ -205,5 +205,5 @@ public sealed partial class Physics
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_sweep")]
     private static extern ref Sweep SweepOf(ABody body);
 
-    private bool IsIgnoringCrowd(int i, int j) => _ignored.Contains(PairKey(_crowd[i].Id, _crowd[j].Id));
+    private bool IsIgnoringCrowd(int i, int j) => _crowdIgnored.Contains(PairKey(_crowd[i].Id, _crowd[j].Id));
 }

@@ -25,6 +25,9 @@ public sealed partial class Physics
     private readonly List<Body> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly HashSet<long> _ignored = new();
+    // The ignored pairs of two crowd members, apart: the crowd's pass asks of every pair it moves, and the
+    // game ignores many pairs of a zombie and something else (a broken window).
+    private readonly HashSet<long> _crowdIgnored = new();
     // This step's touching pairs and those that stopped, as the contact pass gathers them.
     private readonly List<TouchingPair> _touches = new();
     private readonly List<TouchingPair> _ended = new();
@@ -100,6 +103,7 @@ public sealed partial class Physics
         _colliders.Remove(c);
         DropFixture(c);
         if (_ignored.Count > 0) _ignored.RemoveWhere(k => (int)(k >> 32) == c.Id || (int)k == c.Id);
+        if (_crowdIgnored.Count > 0) _crowdIgnored.RemoveWhere(k => (int)(k >> 32) == c.Id || (int)k == c.Id);
     }
 
     /// <summary>Colliders look for their bodies again (after an object changed parent).</summary>
@@ -118,6 +122,10 @@ public sealed partial class Physics
         var key = PairKey(a.Id, b.Id);
         bool changed = ignore ? _ignored.Add(key) : _ignored.Remove(key);
         if (!changed) return;
+        if (a.Crowd && b.Crowd)
+        {
+            if (ignore) _crowdIgnored.Add(key); else _crowdIgnored.Remove(key);
+        }
         Refilter(a.Fixture);
         Refilter(b.Fixture);
     }

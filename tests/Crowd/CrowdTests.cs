@@ -62,6 +62,25 @@ public class CrowdTests
         f.AssertNoErrors();
     }
 
+    [Theory]
+    [InlineData(true, 0.6f)]
+    [InlineData(false, Touch)]
+    public void Two_zombies_told_to_ignore_each_other_are_left_overlapping_until_told_otherwise(bool ignored, float distanceAfter)
+    {
+        var f = World();
+        var a = Zombie(f, "A", Vector2.Zero);
+        var b = Zombie(f, "B", new Vector2(0.6f, 0));
+        var c = Zombie(f, "C", new Vector2(20f, 0));
+        var ca = a.Get<CircleCollider>()!;
+        var cb = b.Get<CircleCollider>()!;
+        f.Rt.Physics.IgnoreCollision(ca, c.Get<CircleCollider>()!);
+        f.Rt.Physics.IgnoreCollision(ca, cb);
+        if (!ignored) f.Rt.Physics.IgnoreCollision(ca, cb, ignore: false);
+        Steps(f, 2);
+        Assert.Equal(distanceAfter, Vector2.Distance(a.Position2D, b.Position2D), 3);
+        f.AssertNoErrors();
+    }
+
     public static TheoryData<float, float> Pushes => new()
     {
         // where B comes in against A, who stands against a wall on his left: straight at the wall, at a slant, along it
