@@ -33,6 +33,7 @@ public static class GameSuite
         var assets = GameAssets.Get();
         var map = MapFile.LoadDefault().Map!;
         if (args.Contains("--alloc")) return Allocations(assets, map, sizes.Min(), timing);
+        if (args.Contains("--compare-only")) { Compare(assets, map, quick, sizes, args); return 0; }
         Console.WriteLine($"assets built in {assets.TotalMs:F0} ms; each fight warms up for {timing.WarmSeconds:F0} s and {timing.WarmFrames} frames, then measures at least {timing.MeasureSeconds:F0} s and {timing.MinFrames} frames");
         Console.WriteLine();
         Console.WriteLine("Beside each fight, the crowd's limit in the same run: as many circles kept apart by a grid hash and two passes in plain arrays (bench/Crowd).");
@@ -70,7 +71,6 @@ public static class GameSuite
         var soak = Fight(assets, map, 25, new Timing(0, 0, 0, soakFrames, Fixed: true), null);
         Console.WriteLine($"soak, 25 zombies for {soak.SimSeconds:F0} s of game: {soak.TimesRealTime:F0}× real time (the crowd's limit at 25, measured just before: {limit25.TimesRealTime:F0}×), {soak.Kills} kills, {soak.BytesPerFrame:F0} bytes per frame, collections gen 0/1/2 {soak.Gen0}/{soak.Gen1}/{soak.Gen2}");
 
-        if (args.Contains("--compare-only")) { Compare(assets, map, quick, sizes, args); return 0; }
         if (!args.Contains("--no-compare")) Compare(assets, map, quick, sizes, args);
         if (failures > 0) Console.Error.WriteLine($"the player died {failures} times: the fight did not go on");
         return failures > 0 ? 1 : 0;
