@@ -199,7 +199,8 @@ public static class GameSuite
         void Keep()
         {
             if (player.health <= 0f) deaths++;
-            player.health = 100f;
+            // Ten times his full health: a crowd of 2000 packed round him lands more than ten blows in some frames.
+            player.health = 1000f;
             int cw = weapons.currentWeapon;
             weapons.ammo[cw] = Math.Max(weapons.ammo[cw], weapons.maxAmmo[cw]);
         }

@@ -199,6 +199,8 @@ public sealed partial class Physics
         return move;
     }
 
+    // The engine body's own frame and sweep, which it keeps to itself (a version that renamed them would
+    // fail every crowd test at once, with the field's name).
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_xf")]
     private static extern ref Transform TransformOf(ABody body);
 
