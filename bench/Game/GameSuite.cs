@@ -268,6 +268,9 @@ public static class GameSuite
             Console.Error.WriteLine($"{n}: {rt.Physics.BodyCount} bodies, {rt.Physics.ContactCount} contacts, {rt.Physics.TouchingCount} touching, {rt.FindAll<Enemy>().Count} zombies, {rt.Physics.CrowdCount} kept apart by the crowd's pass with {rt.Physics.CrowdPairs} pairs near enough to touch");
             Console.Error.WriteLine($"{n}: {stepWall * 1e6 / frames:F0} µs per frame on average; physics {rt.Physics.Times}");
             Console.Error.WriteLine($"{n}: contacts by kind: {rt.Physics.DescribeContacts()}");
+            var me = playerObj.Position2D;
+            var near = rt.FindAll<Enemy>().Select(e => Vector2.Distance(e.Object.Position2D, me)).ToList();
+            Console.Error.WriteLine($"{n}: zombies within 2, 5 and 10 units of the player: {near.Count(d => d <= 2)}, {near.Count(d => d <= 5)}, {near.Count(d => d <= 10)}; shots in the air {rt.FindAll<Bullet>().Count}");
             var (mean, deepest, pairs) = rt.Physics.RoundOverlap();
             Console.Error.WriteLine($"{n}: round bodies sink into each other by {mean:P1} of the smaller radius on average, {deepest:P0} at the deepest, over {pairs} pairs; {rt.Physics.CentresInsideWalls()} bodies with their centre inside a wall");
         }
