@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Holdout.Bench.Crowd;
 using Holdout.Content;
 using Holdout.Content.Maps;
 using Holdout.Game;
@@ -11,9 +12,10 @@ namespace Holdout.Bench.Game;
 /// The whole game headless, in a fight: N zombies kept alive where they can reach the player, who
 /// stands, fires without a break at the nearest one, cannot die and never runs out of ammunition.
 /// Each run warms up by wall time before it measures. Reports × real time, µs per frame (median and
-/// 99th percentile), physics steps per frame and kills (sanity), bytes per frame (the gunner's own
-/// left out) and collections. Then the bot's normal game, and the physics settings side by side.
-/// <c>dotnet run -c Release --project bench -- game [--quick] [--zombies 25,100] [--no-compare] [--alloc]</c>
+/// 99th percentile), the physics step's µs, physics steps per frame and kills (sanity), bytes per frame
+/// (the gunner's own left out) and collections, and beside them the crowd's limit (bench/Crowd) measured
+/// in the same run; then how deep the crowd sinks and how many zombies stand in walls. Then the bot's normal game, and the physics settings side by side.
+/// <c>dotnet run -c Release --project bench -- game [--quick] [--zombies 25,100] [--crowd] [--no-compare | --compare-only] [--variants a,b] [--alloc]</c>
 /// </summary>
 public static class GameSuite
 {
@@ -31,28 +33,45 @@ public static class GameSuite
         var assets = GameAssets.Get();
         var map = MapFile.LoadDefault().Map!;
         if (args.Contains("--alloc")) return Allocations(assets, map, sizes.Min(), timing);
+        if (args.Contains("--compare-only")) { Compare(assets, map, quick, sizes, args); return 0; }
         Console.WriteLine($"assets built in {assets.TotalMs:F0} ms; each fight warms up for {timing.WarmSeconds:F0} s and {timing.WarmFrames} frames, then measures at least {timing.MeasureSeconds:F0} s and {timing.MinFrames} frames");
         Console.WriteLine();
-        Console.WriteLine("| fight | × real time | µs per frame, median | 99th percentile | physics steps per frame | zombies alive (mean) | kills | bytes per frame | gen 0/1/2 |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("Beside each fight, the crowd's limit in the same run: as many circles kept apart by a grid hash and two passes in plain arrays (bench/Crowd).");
+        Console.WriteLine("| fight | × real time | the limit's × real time | µs per frame, median | 99th percentile | physics µs per step (mean) | the limit's µs per step (median) | physics ÷ limit | physics steps per frame | zombies alive (mean) | kills | bytes per frame | gen 0/1/2 |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         int failures = 0;
+        var crowd = new List<(int n, string way, FightResult r)>();
+        // --crowd: each fight also with the zombies kept apart by the crowd's pass, right after the game's own.
+        var ways = args.Contains("--crowd")
+            ? new (string name, Action<Runtime>? apply)[] { ("", null), (", the crowd's pass", PhysicsSettings.Crowd) }
+            : new (string name, Action<Runtime>? apply)[] { ("", null) };
         foreach (int n in sizes)
+        foreach (var (way, apply) in ways)
         {
-            var r = Fight(assets, map, n, timing, null);
+            var r = Fight(assets, map, n, timing, apply);
+            var limit = Limit(n, timing);
             failures += r.Deaths;
-            Console.WriteLine($"| {n} zombies | {r.TimesRealTime:F1} | {r.MedianUs:F0} | {r.P99Us:F0} | {r.StepsPerFrame:F3} | {r.Alive:F0} | {r.Kills} | {r.BytesPerFrame:F0} | {r.Gen0}/{r.Gen1}/{r.Gen2} |");
+            crowd.Add((n, way, r));
+            Console.WriteLine($"| {n} zombies{way} | {r.TimesRealTime:F1} | {limit.TimesRealTime:F0} | {r.MedianUs:F0} | {r.P99Us:F0} | {r.PhysicsUs:F0} | {limit.StepUs:F1} | {r.PhysicsUs / limit.StepUs:F1} | {r.StepsPerFrame:F3} | {r.Alive:F0} | {r.Kills} | {r.BytesPerFrame:F0} | {r.Gen0}/{r.Gen1}/{r.Gen2} |");
         }
+        Console.WriteLine();
+        Console.WriteLine("The crowd, sampled every second of the measured stretch: how deep zombies sink into each other (a share of the radius) and how many have their centre inside a wall.");
+        Console.WriteLine("| fight | sinking, mean | deepest | in walls, mean | in walls, most at once |");
+        Console.WriteLine("|---|---|---|---|---|");
+        foreach (var (n, way, r) in crowd)
+            Console.WriteLine($"| {n} zombies{way} | {r.Crowd.Sinking:P1} | {r.Crowd.Deepest:P0} | {r.Crowd.InWalls:F1} | {r.Crowd.InWallsPeak} |");
 
         Console.WriteLine();
         var normal = Normal(assets, map, quick ? 120f : 600f);
-        Console.WriteLine($"bot, normal game (seed 1): {normal.sim:F0} s of game in {normal.wall:F2} s, {normal.sim / normal.wall:F0}× real time, round {normal.round}, {normal.kills} kills{(normal.over ? ", the player dead at the end" : "")}; collections gen 0/1/2 {normal.gcs}");
+        var limit25 = Limit(25, timing);
+        Console.WriteLine($"bot, normal game (seed 1): {normal.sim:F0} s of game in {normal.wall:F2} s, {normal.sim / normal.wall:F0}× real time (the crowd's limit at 25: {limit25.TimesRealTime:F0}×), round {normal.round}, {normal.kills} kills{(normal.over ? ", the player dead at the end" : "")}; collections gen 0/1/2 {normal.gcs}");
 
         // The soak: a fight of 25 zombies for two hours of game (ten minutes with --quick).
         int soakFrames = (int)((quick ? 600 : 7200) / Frame);
         var soak = Fight(assets, map, 25, new Timing(0, 0, 0, soakFrames, Fixed: true), null);
-        Console.WriteLine($"soak, 25 zombies for {soak.SimSeconds:F0} s of game: {soak.TimesRealTime:F0}× real time, {soak.Kills} kills, {soak.BytesPerFrame:F0} bytes per frame, collections gen 0/1/2 {soak.Gen0}/{soak.Gen1}/{soak.Gen2}");
+        Console.WriteLine($"soak, 25 zombies for {soak.SimSeconds:F0} s of game: {soak.TimesRealTime:F0}× real time (the crowd's limit at 25, measured just before: {limit25.TimesRealTime:F0}×), {soak.Kills} kills, {soak.BytesPerFrame:F0} bytes per frame, collections gen 0/1/2 {soak.Gen0}/{soak.Gen1}/{soak.Gen2}");
 
-        if (!args.Contains("--no-compare")) Compare(assets, map, quick, sizes);
+        if (!args.Contains("--no-compare")) Compare(assets, map, quick, sizes, args);
         if (failures > 0) Console.Error.WriteLine($"the player died {failures} times: the fight did not go on");
         return failures > 0 ? 1 : 0;
     }
@@ -69,22 +88,40 @@ public static class GameSuite
         return 0;
     }
 
+    /// <summary>The crowd's limit at <paramref name="n"/>, warmed up and measured as long as a fight.</summary>
+    private static CrowdLimit.Result Limit(int n, Timing timing) =>
+        CrowdLimit.Measure(n, PhysicsStep, timing.WarmSeconds, (long)(timing.WarmFrames * Frame / PhysicsStep), timing.MeasureSeconds, (long)(timing.MinFrames * Frame / PhysicsStep));
+
+    // The game's own physics step.
+    private static readonly float PhysicsStep = new Clock().PhysicsStep;
+
     /// <summary>How long a fight warms up and measures; a fixed count of frames when <see cref="Fixed"/> (so settings side by side measure the same stretch of the fight).</summary>
     public sealed record Timing(double WarmSeconds, int WarmFrames, double MeasureSeconds, int MinFrames, bool Fixed = false);
 
     public sealed record FightResult(long Frames, double SimSeconds, double WallSeconds, double MedianUs, double P99Us,
-                                     double StepsPerFrame, int Kills, double BytesPerFrame, int Gen0, int Gen1, int Gen2, int Deaths, double Alive)
+                                     double StepsPerFrame, int Kills, double BytesPerFrame, int Gen0, int Gen1, int Gen2, int Deaths, double Alive,
+                                     double PhysicsUs, CrowdFigures Crowd)
     {
         public double TimesRealTime => SimSeconds / WallSeconds;
     }
 
+    /// <summary>The crowd's shape over a fight: sinking (mean over the samples of the mean over touching pairs, and the deepest seen) and centres inside walls.</summary>
+    public sealed record CrowdFigures(double Sinking, double Deepest, double InWalls, int InWallsPeak);
+
     /// <summary>Each physics setting against the old one, in turn and in the same process.</summary>
-    private static void Compare(GameAssets assets, MapDefinition map, bool quick, int[] sizes)
+    private static void Compare(GameAssets assets, MapDefinition map, bool quick, int[] sizes, string[] args)
     {
         var timing = quick ? new Timing(0, 600, 0, 240, Fixed: true) : new Timing(0, 1800, 0, 900, Fixed: true);
         var at = sizes.Where(s => s >= 100).DefaultIfEmpty(sizes.Max()).Take(3).ToArray();
         if (quick) at = at.Take(2).ToArray();
         var settings = PhysicsSettings.Variants();
+        // --variants a,b: only the settings whose names hold one of these (the first, the old way, always).
+        int vi = Array.IndexOf(args, "--variants");
+        if (vi >= 0 && vi + 1 < args.Length)
+        {
+            var wanted = args[vi + 1].Split(',');
+            settings = settings.Where((v, i) => i == 0 || wanted.Any(w => v.name.Contains(w, StringComparison.Ordinal))).ToArray();
+        }
         if (settings.Length < 2) return;
         Console.WriteLine();
         Console.WriteLine($"(each: {timing.WarmFrames} frames of warm-up, then {timing.MinFrames} measured, the same for every setting)");
@@ -98,7 +135,7 @@ public static class GameSuite
             {
                 var r = Fight(assets, map, at[i], timing, apply);
                 if (name == settings[0].name) old[i] = r.MedianUs;
-                cells.Add($"{r.MedianUs:F0} ({r.MedianUs / old[i]:F2}×, {r.Kills} kills)");
+                cells.Add($"{r.MedianUs:F0} ({r.MedianUs / old[i]:F2}×, physics {r.PhysicsUs:F0} µs a step, {r.Kills} kills, sinking {r.Crowd.Sinking:P0}, {r.Crowd.InWalls:F0} in walls)");
             }
             Console.WriteLine($"| {name} | " + string.Join(" | ", cells) + " |");
         }
@@ -162,7 +199,8 @@ public static class GameSuite
         void Keep()
         {
             if (player.health <= 0f) deaths++;
-            player.health = 100f;
+            // Ten times his full health: a crowd of 2000 packed round him lands more than ten blows in some frames.
+            player.health = 1000f;
             int cw = weapons.currentWeapon;
             weapons.ammo[cw] = Math.Max(weapons.ammo[cw], weapons.maxAmmo[cw]);
         }
@@ -187,8 +225,23 @@ public static class GameSuite
         var ticks = new List<long>(1 << 14);
         measuring?.Invoke();
         bool breakdown = Environment.GetEnvironmentVariable("HOLDOUT_BENCH_CONTACTS") == "1";
-        rt.Physics.Settings.Measure = breakdown;
+        // The step's own pieces are timed always: a few timestamps a step, against thousands of bodies' work.
+        rt.Physics.Settings.Measure = true;
         rt.Physics.Times.Clear();
+        double sinkSum = 0, deepestSeen = 0;
+        long inWalls = 0, samples = 0;
+        int inWallsPeak = 0;
+        // Between frames, out of the timed stretch.
+        void Sample()
+        {
+            var (mean, deep, _) = rt.Physics.RoundOverlap();
+            int walls = rt.Physics.CentresInsideWalls();
+            sinkSum += mean;
+            deepestSeen = Math.Max(deepestSeen, deep);
+            inWalls += walls;
+            inWallsPeak = Math.Max(inWallsPeak, walls);
+            samples++;
+        }
         long bytes = 0;
         gunner.Bytes = 0;
         aliveSum = aliveSamples = 0;
@@ -198,6 +251,7 @@ public static class GameSuite
         {
             Keep();
             if (f++ % 30 == 0) TopUp();
+            if (frames % 60 == 0) Sample();
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             rt.Step(Frame);
@@ -207,11 +261,16 @@ public static class GameSuite
             frames++;
         }
         double stepWall = ticks.Sum() / (double)Stopwatch.Frequency;
+        var times = rt.Physics.Times;
+        double physicsUs = (times.Sync + times.Crowd + times.World + times.WriteBack + times.Contacts) * 1e6 / Stopwatch.Frequency / Math.Max(1, times.Steps);
         if (breakdown)
         {
-            Console.Error.WriteLine($"{n}: {rt.Physics.BodyCount} bodies, {rt.Physics.ContactCount} contacts, {rt.Physics.TouchingCount} touching, {rt.FindAll<Enemy>().Count} zombies");
+            Console.Error.WriteLine($"{n}: {rt.Physics.BodyCount} bodies, {rt.Physics.ContactCount} contacts, {rt.Physics.TouchingCount} touching, {rt.FindAll<Enemy>().Count} zombies, {rt.Physics.CrowdCount} kept apart by the crowd's pass with {rt.Physics.CrowdPairs} pairs near enough to touch");
             Console.Error.WriteLine($"{n}: {stepWall * 1e6 / frames:F0} µs per frame on average; physics {rt.Physics.Times}");
             Console.Error.WriteLine($"{n}: contacts by kind: {rt.Physics.DescribeContacts()}");
+            var me = playerObj.Position2D;
+            var near = rt.FindAll<Enemy>().Select(e => Vector2.Distance(e.Object.Position2D, me)).ToList();
+            Console.Error.WriteLine($"{n}: zombies within 2, 5 and 10 units of the player: {near.Count(d => d <= 2)}, {near.Count(d => d <= 5)}, {near.Count(d => d <= 10)}; shots in the air {rt.FindAll<Bullet>().Count}");
             var (mean, deepest, pairs) = rt.Physics.RoundOverlap();
             Console.Error.WriteLine($"{n}: round bodies sink into each other by {mean:P1} of the smaller radius on average, {deepest:P0} at the deepest, over {pairs} pairs; {rt.Physics.CentresInsideWalls()} bodies with their centre inside a wall");
         }
@@ -222,7 +281,8 @@ public static class GameSuite
                                (rt.PhysicsSteps - stepsBefore) / (double)frames, (c?.totalKills ?? 0) - killsBefore,
                                (bytes - gunner.Bytes) / (double)frames,
                                GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, deaths,
-                               aliveSum / (double)Math.Max(1, aliveSamples));
+                               aliveSum / (double)Math.Max(1, aliveSamples), physicsUs,
+                               new CrowdFigures(sinkSum / Math.Max(1, samples), deepestSeen, inWalls / (double)Math.Max(1, samples), inWallsPeak));
     }
 
     /// <summary>Walkable cells the player's region shares, between 8 and 30 units from him: a zombie put there walks to him.</summary>

@@ -120,7 +120,8 @@ public sealed class Templates
         // Light drag: the dead take about a second to get going again after a window or a shove, so a player
         // still finding the controls has time, while a crowd in the open still closes in.
         o.Add<Body>(b => { b.Mass = 1f; b.Drag = 1f; b.FreezeRotation = true; });
-        o.Add<CircleCollider>(c => c.Radius = 0.45f);
+        // One of the crowd: zombies are kept apart from each other by the physics' own pass.
+        o.Add<CircleCollider>(c => { c.Radius = 0.45f; c.Crowd = true; });
         Sprite(o, "Zombie", 10);
         o.Add<PathRequester>();
         o.Add<Enemy>(e =>

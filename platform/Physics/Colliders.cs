@@ -21,6 +21,11 @@ public abstract class Collider : Behaviour
     /// <summary>How much speed a solid contact gives back (0 none, 1 all): grenades bounce.</summary>
     public float Bounciness;
     public float Friction;
+    /// <summary>
+    /// One of a crowd: a round solid collider on a body, kept apart from the others of the crowd by the
+    /// physics' own pass (much cheaper for hundreds pressed together) and met by everything else as usual.
+    /// </summary>
+    public bool Crowd;
 
     internal int Id;
     internal AFixture? Fixture;
@@ -46,7 +51,7 @@ public abstract class Collider : Behaviour
     internal override void Detached() => Object.Runtime?.Physics.Unregister(this);
 }
 
-internal readonly record struct ShapeKey(Vector2 Center, float Angle, float A, float B, bool Trigger, bool Circle, float Bounce = 0, float Friction = 0);
+internal readonly record struct ShapeKey(Vector2 Center, float Angle, float A, float B, bool Trigger, bool Circle, float Bounce = 0, float Friction = 0, bool Crowd = false);
 
 public sealed class BoxCollider : Collider
 {

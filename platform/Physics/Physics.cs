@@ -25,6 +25,9 @@ public sealed partial class Physics
     private readonly List<Body> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly HashSet<long> _ignored = new();
+    // The ignored pairs of two crowd members, apart: the crowd's pass asks of every pair it moves, and the
+    // game ignores many pairs of a zombie and something else (a broken window).
+    private readonly HashSet<long> _crowdIgnored = new();
     // This step's touching pairs and those that stopped, as the contact pass gathers them.
     private readonly List<TouchingPair> _touches = new();
     private readonly List<TouchingPair> _ended = new();
@@ -100,6 +103,7 @@ public sealed partial class Physics
         _colliders.Remove(c);
         DropFixture(c);
         if (_ignored.Count > 0) _ignored.RemoveWhere(k => (int)(k >> 32) == c.Id || (int)k == c.Id);
+        if (_crowdIgnored.Count > 0) _crowdIgnored.RemoveWhere(k => (int)(k >> 32) == c.Id || (int)k == c.Id);
     }
 
     /// <summary>Colliders look for their bodies again (after an object changed parent).</summary>
@@ -118,6 +122,10 @@ public sealed partial class Physics
         var key = PairKey(a.Id, b.Id);
         bool changed = ignore ? _ignored.Add(key) : _ignored.Remove(key);
         if (!changed) return;
+        if (a.Crowd && b.Crowd)
+        {
+            if (ignore) _crowdIgnored.Add(key); else _crowdIgnored.Remove(key);
+        }
         Refilter(a.Fixture);
         Refilter(b.Fixture);
     }
@@ -160,6 +168,8 @@ public sealed partial class Physics
         _broadPhase.Margin = Settings.Margin;
         Sync();
         BuildBoxesNearBodies(dt);
+        long tc = measure ? Stopwatch.GetTimestamp() : 0;
+        SeparateCrowd(dt);
         long t1 = measure ? Stopwatch.GetTimestamp() : 0;
         _iterations.VelocityIterations = Math.Max(1, Settings.VelocityIterations);
         _iterations.PositionIterations = Math.Max(1, Settings.PositionIterations);
@@ -172,7 +182,7 @@ public sealed partial class Physics
         WriteBack();
         long t3 = measure ? Stopwatch.GetTimestamp() : 0;
         SendContacts();
-        if (measure) Times.Add(_world, t1 - t0, t2 - t1, t3 - t2, Stopwatch.GetTimestamp() - t3);
+        if (measure) Times.Add(_world, tc - t0, t1 - tc, t2 - t1, t3 - t2, Stopwatch.GetTimestamp() - t3);
     }
 
     private static bool Wanted(Behaviour b) => b.Object.IsAlive && b.Enabled && b.Object.ActiveInHierarchy;
@@ -218,6 +228,7 @@ public sealed partial class Physics
             }
         }
 
+        _crowd.Clear();
         foreach (var c in _colliders)
         {
             var carrier = c.Carrier;
@@ -245,6 +256,7 @@ public sealed partial class Physics
                 relRot = c.Object.Rotation.Z - frame;
             }
             var key = c.CurrentKey(rel, relRot, c.Object.Scale);
+            if (InCrowd(c, key)) key = key with { Crowd = true };
 
             if (carrier == null)
             {
@@ -259,13 +271,16 @@ public sealed partial class Physics
                     c.StaticNative.SetTransform(new AVec(p.X, p.Y), rot);
             }
 
-            if (c.Fixture != null && c.Key == key) continue;
-            if (c.Fixture != null) { c.Fixture.Body.Remove(c.Fixture); c.Fixture = null; }
-            var host = carrier?.Native ?? c.StaticNative!;
-            c.Fixture = MakeFixture(host, key);
-            c.Fixture.Tag = c;
-            c.Key = key;
-            if (carrier != null && !carrier.Kinematic && carrier.Mass > 0) host.Mass = carrier.Mass;
+            if (c.Fixture == null || c.Key != key)
+            {
+                if (c.Fixture != null) { c.Fixture.Body.Remove(c.Fixture); c.Fixture = null; }
+                var host = carrier?.Native ?? c.StaticNative!;
+                c.Fixture = MakeFixture(host, key);
+                c.Fixture.Tag = c;
+                c.Key = key;
+                if (carrier != null && !carrier.Kinematic && carrier.Mass > 0) host.Mass = carrier.Mass;
+            }
+            if (key.Crowd) _crowd.Add(c);
         }
     }
 
@@ -310,6 +325,11 @@ public sealed partial class Physics
         // own sensors allocate at every step they pass something.
         f.IsSensor = false;
         if (key.Trigger) f.CollisionCategories = Category.Cat1 | TriggerMark;
+        if (key.Crowd)
+        {
+            f.CollisionCategories = CrowdMark;
+            f.CollidesWith = Category.All & ~CrowdMark;
+        }
         f.Friction = key.Friction;
         f.Restitution = key.Bounce;
         return f;
@@ -383,8 +403,21 @@ public sealed class StepSettings
     /// How far the broad phase's box round each shape reaches past it (the engine's own is 0.1). A packed
     /// crowd jostles by a few hundredths a step, so half the engine's margin still seldom moves a box, and
     /// a zombie pressed in a crowd has a fifth fewer pairs to test for the neighbours it does not touch.
+    /// With the crowd's pass on, a zombie's box pairs it only with walls, triggers and the player, and a
+    /// wider one (0.2) is moved, and searched for in the engine's tree, less often.
     /// </summary>
     public float Margin = 0.05f;
+    /// <summary>
+    /// Round colliders marked <see cref="Collider.Crowd"/> are kept apart by the physics' own pass, not
+    /// paired in the engine. Off (the game's way for now), the engine pairs every two of them: measured
+    /// on the fight at 1000 and 2000 zombies, the pass halves the physics step and leaves fewer zombies in
+    /// walls, but the crowd sinks into itself a little deeper (53 % of a radius against 48 %).
+    /// </summary>
+    public bool CrowdPass;
+    /// <summary>The crowd's pass also takes out the speed two members close on each other at, as a contact would.</summary>
+    public bool CrowdVelocity = true;
+    /// <summary>How many times a step the crowd's pass moves every overlapping pair apart.</summary>
+    public int CrowdPasses = 2;
     /// <summary>Times each piece of the step into <see cref="Physics.Times"/>.</summary>
     public bool Measure;
 }

@@ -10,26 +10,35 @@ public sealed partial class Physics
 {
     /// <summary>
     /// How deep touching round bodies sink into each other, as a share of the smaller radius: the mean and
-    /// the deepest (for the bench: a softer solve shows as a crowd that squeezes together).
+    /// the deepest (for the bench: a softer solve shows as a crowd that squeezes together). Read off the
+    /// bodies themselves, whoever keeps them apart.
     /// </summary>
     public (double Mean, double Deepest, int Pairs) RoundOverlap()
     {
+        var round = new List<(float X, float Y, float R)>();
+        foreach (var c in _colliders)
+        {
+            if (c.IsTrigger || c.Fixture?.Shape is not CircleShape shape || c.Carrier == null) continue;
+            var body = c.Fixture.Body;
+            if (!body.Enabled) continue;
+            var p = body.GetWorldPoint(shape.Position);
+            round.Add((p.X, p.Y, shape.Radius));
+        }
+        round.Sort((a, b) => a.X.CompareTo(b.X));
+        float widest = round.Count == 0 ? 0 : round.Max(r => r.R);
         double sum = 0, deepest = 0;
         int pairs = 0;
-        var head = _world.ContactList;
-        for (Contact c = head.Next; c != head; c = c.Next)
-        {
-            if (!c.IsTouching || !c.Enabled) continue;
-            if (c.FixtureA.Shape is not CircleShape a || c.FixtureB.Shape is not CircleShape b) continue;
-            var pa = c.FixtureA.Body.GetWorldPoint(a.Position);
-            var pb = c.FixtureB.Body.GetWorldPoint(b.Position);
-            float dx = pa.X - pb.X, dy = pa.Y - pb.Y;
-            double sink = (a.Radius + b.Radius - Math.Sqrt(dx * dx + dy * dy)) / Math.Min(a.Radius, b.Radius);
-            if (sink <= 0) continue;
-            sum += sink;
-            deepest = Math.Max(deepest, sink);
-            pairs++;
-        }
+        for (int i = 0; i < round.Count; i++)
+            for (int j = i + 1; j < round.Count && round[j].X - round[i].X < round[i].R + widest; j++)
+            {
+                var (a, b) = (round[i], round[j]);
+                float dx = a.X - b.X, dy = a.Y - b.Y;
+                double sink = (a.R + b.R - Math.Sqrt(dx * dx + dy * dy)) / Math.Min(a.R, b.R);
+                if (sink <= 0) continue;
+                sum += sink;
+                deepest = Math.Max(deepest, sink);
+                pairs++;
+            }
         return (pairs == 0 ? 0 : sum / pairs, deepest, pairs);
     }
 
@@ -72,20 +81,20 @@ public sealed partial class Physics
 /// <summary>The physics steps' time piece by piece, in stopwatch ticks; the world's own pieces as the engine reports them.</summary>
 public sealed class StepTimes
 {
-    public long Steps, Sync, World, WriteBack, Contacts;
+    public long Steps, Sync, Crowd, World, WriteBack, Contacts;
     public TimeSpan NewContacts, ContactsUpdate, Solve, Continuous, AddRemove;
 
-    internal void Add(World w, long sync, long world, long writeBack, long contacts)
+    internal void Add(World w, long sync, long crowd, long world, long writeBack, long contacts)
     {
         Steps++;
-        Sync += sync; World += world; WriteBack += writeBack; Contacts += contacts;
+        Sync += sync; Crowd += crowd; World += world; WriteBack += writeBack; Contacts += contacts;
         NewContacts += w.NewContactsTime; ContactsUpdate += w.ContactsUpdateTime; Solve += w.SolveUpdateTime;
         Continuous += w.ContinuousPhysicsTime; AddRemove += w.AddRemoveTime;
     }
 
     public void Clear()
     {
-        Steps = Sync = World = WriteBack = Contacts = 0;
+        Steps = Sync = Crowd = World = WriteBack = Contacts = 0;
         NewContacts = ContactsUpdate = Solve = Continuous = AddRemove = TimeSpan.Zero;
     }
 
@@ -96,7 +105,7 @@ public sealed class StepTimes
         double us(long t) => t * 1e6 / Stopwatch.Frequency / n;
         // The engine puts its stopwatch's ticks into its TimeSpans as they are, so they are read back as ticks.
         double ts(TimeSpan t) => t.Ticks * 1e6 / Stopwatch.Frequency / n;
-        return $"per step: sync {us(Sync):F0} µs, world {us(World):F0} (new fixtures' pairs {ts(NewContacts):F0}, contacts updated {ts(ContactsUpdate):F0}, " +
+        return $"per step: sync {us(Sync):F0} µs, crowd {us(Crowd):F0}, world {us(World):F0} (new fixtures' pairs {ts(NewContacts):F0}, contacts updated {ts(ContactsUpdate):F0}, " +
                $"islands solved and new pairs found {ts(Solve):F0}, swept {ts(Continuous):F0}, add/remove {ts(AddRemove):F0}), write-back {us(WriteBack):F0}, contact events {us(Contacts):F0}";
     }
 }
