@@ -10,6 +10,8 @@ namespace Holdout.Content.Art;
 /// name                         px          notes
 /// -- map ------------------------------------------------------------------------------------------
 /// Floor0..Floor3               64x64       concrete slabs; 0 plain, 1 crack, 2 stain, 3 cracks and chips
+/// FloorWood0..3, FloorTiles0..3, FloorMetal0..3, FloorDirt0..3, FloorGrass0..3
+///                              64x64       the other floor materials, 0 plain, 1..3 with a flaw (see Materials)
 /// Wall                         64x64       wall face with its darker top lip; seamless side by side
 /// WallCap                      64x64       wall top without the lip, for cells with wall above them
 /// WallShadow                   64x64       translucent; draw over the floor cell below a wall
@@ -179,7 +181,8 @@ public sealed class ArtBook
     {
         var j = new List<(string, Func<Sprite>)>();
         void Add(string name, Func<Sprite> paint) => j.Add((name, paint));
-        for (int i = 0; i < 4; i++) { int v = i; Add($"Floor{v}", () => MapArt.Floor(v)); }
+        foreach (var m in Materials.Names)
+            for (int i = 0; i < Materials.Variants; i++) { int v = i; Add(Materials.TileName(m, v), () => Materials.PaintTile(m, v)); }
         Add("Wall", MapArt.Wall);
         Add("WallCap", MapArt.WallCap);
         Add("WallShadow", MapArt.WallShadow);

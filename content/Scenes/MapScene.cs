@@ -69,8 +69,14 @@ public static class MapScene
         var floors = Layer("Floors", GroundOrder);
         var shadows = Layer("Shadows", ShadowOrder);
         var walls = Layer("Walls", WallOrder);
-        var indoor = Enumerable.Range(0, 4).Select(i => floors.AddTile(art.Get($"Floor{i}"))).ToArray();
-        var outdoor = Enumerable.Range(0, 4).Select(i => floors.AddTile(art.Get($"Floor{i}"), new Color(150, 140, 120))).ToArray();
+        // One set of tiles per floor material the map uses, added as first needed.
+        var material = new Dictionary<string, int[]>();
+        int[] TilesOf(string m)
+        {
+            if (!material.TryGetValue(m, out var set))
+                material[m] = set = Enumerable.Range(0, Art.Materials.Variants).Select(i => floors.AddTile(art.Get(Art.Materials.TileName(m, i)))).ToArray();
+            return set;
+        }
         int shadow = shadows.AddTile(art.Get("WallShadow"));
         int face = walls.AddTile(art.Get("Wall")), cap = walls.AddTile(art.Get("WallCap"));
         for (int row = 0; row < map.Height; row++)
@@ -88,10 +94,27 @@ public static class MapScene
                 // Floor under everything that is not a wall: windows, doors and half walls stand on it.
                 int v = (int)((uint)(col * 73856093 ^ row * 19349663) % 16);
                 int variant = v < 10 ? 0 : v < 13 ? 1 : v < 15 ? 2 : 3;
-                floors.Set(col, up, cell == MapCell.Outside ? outdoor[variant] : indoor[variant]);
+                floors.Set(col, up, TilesOf(FloorOf(map, col, row))[variant]);
                 if (map[col, row - 1] == MapCell.Wall) shadows.Set(col, up, shadow);
             }
     }
+
+    /// <summary>
+    /// What a cell's floor is made of: its room's material; outside ground is earth; a door, window or
+    /// half wall takes the room it opens onto, and floor no room names takes the default.
+    /// </summary>
+    public static string FloorOf(MapDefinition map, int col, int row)
+    {
+        var cell = map[col, row];
+        if (cell == MapCell.Outside) return Art.Materials.OutsideGround;
+        if (map.RoomAt(col, row) is { } room) return room.Text("floor");
+        if (cell is MapCell.Door or MapCell.Window or MapCell.HalfWall)
+            foreach (var (dc, dr) in Beside)
+                if (map.RoomAt(col + dc, row + dr) is { } next) return next.Text("floor");
+        return MapSchema.FloorMaterials[0];
+    }
+
+    private static readonly (int, int)[] Beside = [(0, 1), (0, -1), (1, 0), (-1, 0)];
 
     /// <summary>
     /// Walls and the void beyond them, merged greedily into rectangles, and a border round the map: one
