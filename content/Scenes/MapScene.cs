@@ -18,6 +18,8 @@ public static class MapScene
     {
         var art = assets.Art;
         var templates = new Templates(assets);
+        // For the window's marks and shadows; nothing of the game reads it.
+        LookArt.Note(rt, art);
         BuildGround(rt, art, map);
         BuildSolids(rt, map);
 
@@ -56,7 +58,8 @@ public static class MapScene
         paths.Configure(Vector2.Zero, new Vector2(map.Width, map.Height), 0.5f, 0.4f);
     }
 
-    /// <summary>Floors, walls and the shadows walls throw, as three tile layers.</summary>
+    /// <summary>Floors, walls and the shadows walls throw, as three tile layers. The light falls from the upper
+    /// left: walls shade the floor south and east of them.</summary>
     private static void BuildGround(Runtime rt, Art.ArtBook art, MapDefinition map)
     {
         var ground = rt.Add(new SceneObject("Ground"));
@@ -77,8 +80,9 @@ public static class MapScene
                 material[m] = set = Enumerable.Range(0, Art.Materials.Variants).Select(i => floors.AddTile(art.Get(Art.Materials.TileName(m, i)))).ToArray();
             return set;
         }
-        int shadow = shadows.AddTile(art.Get("WallShadow"));
-        int face = walls.AddTile(art.Get("Wall")), cap = walls.AddTile(art.Get("WallCap"));
+        int below = shadows.AddTile(art.Get("WallShadowBelow")), right = shadows.AddTile(art.Get("WallShadowRight")),
+            corner = shadows.AddTile(art.Get("WallShadowCorner"));
+        int side = walls.AddTile(art.Get("WallSide")), cap = walls.AddTile(art.Get("WallCap"));
         for (int row = 0; row < map.Height; row++)
             for (int col = 0; col < map.Width; col++)
             {
@@ -87,15 +91,16 @@ public static class MapScene
                 int up = map.Height - 1 - row;   // layers count rows upwards
                 if (cell == MapCell.Wall)
                 {
-                    // The face with its lit lip where nothing of the wall stands above it; the plain top below another wall cell.
-                    walls.Set(col, up, map[col, row - 1] != MapCell.Wall ? face : cap);
+                    // Walls stand up from the floor: their dark south side shows where no wall stands south of them.
+                    walls.Set(col, up, map[col, row + 1] != MapCell.Wall ? side : cap);
                     continue;
                 }
                 // Floor under everything that is not a wall: windows, doors and half walls stand on it.
                 int v = (int)((uint)(col * 73856093 ^ row * 19349663) % 16);
                 int variant = v < 10 ? 0 : v < 13 ? 1 : v < 15 ? 2 : 3;
                 floors.Set(col, up, TilesOf(FloorOf(map, col, row))[variant]);
-                if (map[col, row - 1] == MapCell.Wall) shadows.Set(col, up, shadow);
+                bool north = map[col, row - 1] == MapCell.Wall, west = map[col - 1, row] == MapCell.Wall;
+                if (north || west) shadows.Set(col, up, north && west ? corner : north ? below : right);
             }
     }
 
