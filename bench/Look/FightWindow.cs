@@ -14,7 +14,7 @@ namespace Holdout.Bench.Look;
 /// never runs dry and fires at the nearest zombie; N zombies are kept coming at him from the room and what
 /// opens onto it, and now and then a blast goes off among them. Each frame steps the game 1/60 s and draws
 /// it, and its time (step, draw and the buffer swap) is measured. Prints the median, 99th percentile and
-/// worst frame per room and crowd, and saves a picture of each fight if asked:
+/// worst frame per room and crowd (and the same of the drawing alone), and saves a picture of each fight if asked:
 ///   DISPLAY=:N dotnet run -c Release --project bench -- fight-window [--zombies 25,100] [--seconds 20]
 ///        [--rooms Hall,Yard] [--pictures DIR] [--picture-at SECONDS]
 /// </summary>
@@ -40,22 +40,23 @@ public static class FightWindow
         var assets = GameAssets.Get();
         using var renderer = new Renderer(assets.Font, assets.SmallFont, assets.Art.All.Values);
         Console.WriteLine($"renderer: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {Rlgl.GetVersion()}");
-        Console.WriteLine("| room | zombies | frames | median ms | 99th percentile ms | worst ms | kills |");
-        Console.WriteLine("|---|---|---|---|---|---|---|");
+        Console.WriteLine("| room | zombies | frames | median ms | 99th percentile ms | worst ms | drawing: median ms | drawing: 99th percentile ms | kills |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
         foreach (var n in sizes)
             foreach (var room in rooms)
             {
                 string? picture = pictures == null ? null : Path.Combine(pictures, $"{room.ToLowerInvariant()}-{n}.png");
-                var (ms, kills) = Fight(assets, map, renderer, room, n, seconds, picture, pictureAt);
+                var (ms, draw, kills) = Fight(assets, map, renderer, room, n, seconds, picture, pictureAt);
                 ms.Sort();
-                double P(double q) => ms[Math.Min(ms.Count - 1, (int)(q * ms.Count))];
-                Console.WriteLine($"| {room} | {n} | {ms.Count} | {P(0.5):F2} | {P(0.99):F2} | {ms[^1]:F2} | {kills} |");
+                draw.Sort();
+                static double P(List<double> l, double q) => l[Math.Min(l.Count - 1, (int)(q * l.Count))];
+                Console.WriteLine($"| {room} | {n} | {ms.Count} | {P(ms, 0.5):F2} | {P(ms, 0.99):F2} | {ms[^1]:F2} | {P(draw, 0.5):F2} | {P(draw, 0.99):F2} | {kills} |");
             }
         Raylib.CloseWindow();
         return 0;
     }
 
-    private static (List<double> ms, int kills) Fight(GameAssets assets, MapDefinition map, Renderer renderer, string roomName, int n,
+    private static (List<double> ms, List<double> draw, int kills) Fight(GameAssets assets, MapDefinition map, Renderer renderer, string roomName, int n,
                                                       float seconds, string? picture, float pictureAt)
     {
         var gunner = new Gunner();
@@ -83,6 +84,7 @@ public static class FightWindow
             gunner.Zombies = rt.FindAll<Enemy>();
         }
         var ms = new List<double>();
+        var draw = new List<double>();
         var c = rt.FindFirst<Controller>();
         int killsBefore = 0;
         long frames = (long)(seconds / Frame), warm = 120;
@@ -102,15 +104,16 @@ public static class FightWindow
                 if (z.Object.IsLive) rt.Clone(templates.Explosion, z.Object.Position, Vector3.Zero);
             }
             rt.Step(Frame);
+            double stepped = clock.Elapsed.TotalMilliseconds;
             Raylib.BeginDrawing();
             renderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             bool shoot = picture != null && f == warm + (long)(pictureAt / Frame);
             if (shoot) Save(picture!);
             Raylib.EndDrawing();
-            if (f >= warm) ms.Add(clock.Elapsed.TotalMilliseconds);
+            if (f >= warm) { ms.Add(clock.Elapsed.TotalMilliseconds); draw.Add(clock.Elapsed.TotalMilliseconds - stepped); }
         }
         if (rt.Log.ErrorCount > 0) Console.Error.WriteLine(string.Join("\n", rt.Log.Texts(LogLevel.Error).Take(3)));
-        return (ms, (c?.totalKills ?? 0) - killsBefore);
+        return (ms, draw, (c?.totalKills ?? 0) - killsBefore);
     }
 
     /// <summary>Walkable cells the player's region shares, 5 to 20 units from him, nearer first if there are none.</summary>

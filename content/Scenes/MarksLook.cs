@@ -38,6 +38,8 @@ public sealed class MarksLook
 
     public static MarksLook Of(Runtime rt) => rt.Slots.Get<MarksLook>();
 
+    private static readonly MarkKind[] Kinds = Enum.GetValues<MarkKind>();
+
     public Marks Marks { get; } = new();
     private MarksWatch? _watch;
     private Shadows? _shadows;
@@ -51,7 +53,7 @@ public sealed class MarksLook
         _shadows ??= new Shadows(art);
         _watch.Observe(rt);
         float now = rt.Clock.Time;
-        foreach (var kind in Enum.GetValues<MarkKind>()) Add(kind, now, into);
+        foreach (var kind in Kinds) Add(kind, now, into);
         _shadows.Gather(rt, into);
     }
 
