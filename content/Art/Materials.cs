@@ -231,17 +231,21 @@ internal static class Materials
         c.Modulate(all, (x, y) => 0.75f + 0.5f * Noise.Fractal(x, y, 20, 4, seed, T));
         if (variant == 1)
         {
-            c.Fill(Shape.Ellipse(34, 30, 14, 10, 25), Earth, soft: 6, opacity: 0.9f);
+            c.Fill(Shape.Ellipse(34, 30, 16, 11, 25), Earth.Mix(Turf, 0.45f), soft: 9, opacity: 0.75f);
             c.Grain(Shape.Ellipse(34, 30, 14, 10, 25), 3, 0.1f, seed + 9, 2, T);
         }
         var rng = new Rng(seed + 1);
         int blades = variant == 2 ? 140 : 90;
         for (int i = 0; i < blades; i++)
         {
-            // Blades stay off the tile's rim, so neighbours meet without cut strokes.
-            float x = rng.Range(3, 61), y = rng.Range(4, 61), len = rng.Range(2.5f, 5f), lean = rng.Range(-1.8f, 1.8f);
+            float x = rng.Range(0, T), y = rng.Range(0, T), len = rng.Range(2.5f, 5f), lean = rng.Range(-1.8f, 1.8f);
             var tone = rng.Next() < 0.5f ? Turf.Lighter(0.18f) : Turf.Darker(0.25f);
-            c.Fill(Shape.Capsule(x, y, x + lean, y - len, 0.45f), tone, opacity: 0.85f);
+            var blade = Shape.Capsule(x, y, x + lean, y - len, 0.45f);
+            // A blade across the rim is drawn again on the far side too, so the tiles meet without a seam.
+            for (int dx = -1; dx <= 1; dx++)
+                for (int dy = -1; dy <= 1; dy++)
+                    if ((dx == 0 || x < 6 || x > T - 6) && (dy == 0 || y < 6 || y > T - 6))
+                        c.Fill(dx == 0 && dy == 0 ? blade : blade.Move(dx * T, dy * T), tone, opacity: 0.85f);
         }
         if (variant == 3)
             for (int i = 0; i < 5; i++)

@@ -12,7 +12,7 @@ namespace Holdout.Content.Scenes;
 public sealed class Shadows
 {
     private static readonly Vector2 Fall = new(0.13f, -0.17f);
-    private static readonly Color Character = new(255, 255, 255, 150), Fixture = new(255, 255, 255, 170);
+    private static readonly Color Character = new(255, 255, 255, 210), Fixture = new(255, 255, 255, 230);
 
     private readonly Sprite _round, _box;
     private readonly List<Enemy> _zombies = new();
@@ -32,8 +32,8 @@ public sealed class Shadows
     public void Gather(Runtime rt, List<Decal> into)
     {
         rt.FindAll(_zombies);
-        foreach (var z in _zombies) Round(z.Object, 1.15f, into);
-        if (rt.FindFirst<Player>() is { } p) Round(p.Object, 1.05f, into);
+        foreach (var z in _zombies) Round(z.Object, 1.25f, into);
+        if (rt.FindFirst<Player>() is { } p) Round(p.Object, 1.15f, into);
         Fixtures(rt, _crates, into);
         Fixtures(rt, _tables, into);
         Fixtures(rt, _perks, into);
@@ -56,7 +56,7 @@ public sealed class Shadows
             if (look?.Sprite is not { } s || !look.Enabled) continue;
             var scale = o.Scale;
             var size = new Vector2(s.Width * MathF.Abs(scale.X), s.Height * MathF.Abs(scale.Y)) / s.PixelsPerUnit;
-            into.Add(new Decal { Sprite = _box, Position = o.Position2D + Fall * 1.4f, Size = size * 1.05f, Rotation = o.Rotation.Z, Tint = Fixture, Order = MarksLook.FixtureShadowOrder });
+            into.Add(new Decal { Sprite = _box, Position = o.Position2D + Fall * 1.8f, Size = size * 1.08f, Rotation = o.Rotation.Z, Tint = Fixture, Order = MarksLook.FixtureShadowOrder });
         }
     }
 }
