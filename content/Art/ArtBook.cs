@@ -12,9 +12,8 @@ namespace Holdout.Content.Art;
 /// Floor0..Floor3               64x64       concrete slabs; 0 plain, 1 crack, 2 stain, 3 cracks and chips
 /// FloorWood0..3, FloorTiles0..3, FloorMetal0..3, FloorDirt0..3, FloorGrass0..3
 ///                              64x64       the other floor materials, 0 plain, 1..3 with a flaw (see Materials)
-/// Wall                         64x64       wall face with its darker top lip; seamless side by side
-/// WallCap                      64x64       wall top without the lip, for cells with wall above them
-/// WallShadow                   64x64       translucent; draw over the floor cell below a wall
+/// Wall                         64x64       wall face with its darker top lip; seamless side by side (the menu picture's)
+/// WallCap                      64x64       wall top without the lip, for wall cells with wall south of them
 /// WallSide                     64x64       wall top with the wall's darker south side below it, for a cell with floor south
 /// WallShadowBelow, WallShadowRight, WallShadowCorner   64x64   translucent drop shadows on the floor south of,
 ///                                          east of, or in the corner of walls
@@ -190,7 +189,6 @@ public sealed class ArtBook
             for (int i = 0; i < Materials.Variants; i++) { int v = i; Add(Materials.TileName(m, v), () => Materials.PaintTile(m, v)); }
         Add("Wall", MapArt.Wall);
         Add("WallCap", MapArt.WallCap);
-        Add("WallShadow", MapArt.WallShadow);
         Add("WallSide", MapArt.WallSide);
         Add("WallShadowBelow", () => MapArt.WallDropShadow(0));
         Add("WallShadowRight", () => MapArt.WallDropShadow(1));

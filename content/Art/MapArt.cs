@@ -95,7 +95,7 @@ internal static class MapArt
         return Style.Finish(c, "Wall");
     }
 
-    /// <summary>The top of a wall seen straight from above, for wall cells inside a thick or vertical run:
+    /// <summary>The top of a wall seen straight from above, for wall cells with more wall south of them:
     /// the same pale surface with no lip, repeating seamlessly both ways.</summary>
     public static Sprite WallCap()
     {
@@ -154,14 +154,6 @@ internal static class MapArt
             return s.WithAlpha(0.72f * k);
         }));
         return Style.Finish(c, side switch { 0 => "WallShadowBelow", 1 => "WallShadowRight", _ => "WallShadowCorner" });
-    }
-
-    /// <summary>The soft shadow a wall throws on the floor cell below it (drawn over that floor).</summary>
-    public static Sprite WallShadow()
-    {
-        var c = new Canvas(T, T);
-        c.Fill(Shape.Box(-4, 0, T + 4, 22), Paint.Linear(0, 0, 0, 22, Palette.ShadowColour.Alpha(0.55f), Palette.ShadowColour.Alpha(0.2f), Palette.ShadowColour.Alpha(0f)));
-        return Style.Finish(c, "WallShadow");
     }
 
     /// <summary>A window in a wall line in one of four stages: 3 boards nailed across, then 2, 1, none.

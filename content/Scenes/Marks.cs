@@ -64,7 +64,7 @@ public sealed class Marks
     /// <summary>Budgets per kind: blood is left most often, scorch rarely.</summary>
     public static readonly IReadOnlyDictionary<MarkKind, int> Budgets = new Dictionary<MarkKind, int>
     {
-        [MarkKind.Blood] = 240, [MarkKind.Scorch] = 24, [MarkKind.Shell] = 160, [MarkKind.Body] = 48,
+        [MarkKind.Blood] = 200, [MarkKind.Scorch] = 24, [MarkKind.Shell] = 120, [MarkKind.Body] = 40,
     };
 
     /// <summary>Marks on the floor fade out over about a minute; a body that the game has taken away, over a few seconds.</summary>

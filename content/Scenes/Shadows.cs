@@ -32,7 +32,7 @@ public sealed class Shadows
     public void Gather(Runtime rt, List<Decal> into)
     {
         rt.FindAll(_zombies);
-        foreach (var z in _zombies) Round(z.Object, 1.25f, into);
+        foreach (var z in _zombies) Round(z.Object, 1.15f, into);
         if (rt.FindFirst<Player>() is { } p) Round(p.Object, 1.15f, into);
         Fixtures(rt, _crates, into);
         Fixtures(rt, _tables, into);
