@@ -30,6 +30,8 @@ public sealed record LaunchOptions
     public bool Monkey { get; init; }
     /// <summary>Print the version and the build's identity, and do nothing else.</summary>
     public bool ShowVersion { get; init; }
+    /// <summary>Play the balance lab's games instead of one game.</summary>
+    public BalanceRequest? Balance { get; init; }
 }
 
 public static class CommandLine
@@ -60,6 +62,11 @@ public static class CommandLine
           --hash-every N          print 'hash: frame F H', the state hash, every N frames
           --monkey                random input from the seed on every control and screen (never QUIT)
           --check-map FILE        check a map file for a map maker and exit: 0 playable, 1 not
+          --balance               play many bot games on every core and print a table of them (--seconds each,
+                                  default 600; --seed is the first game's seed) and write a chart of it
+          --games N               how many games the balance lab plays (default 64)
+          --cores K               how many cores it plays them on (default all)
+          --chart FILE            where it writes the chart's PNG (default balance-MAP.png)
           --version               print the version and the build it came from, and exit
           -h, --help              this text
         """;
@@ -93,6 +100,8 @@ public static class CommandLine
         for (int i = root.Options.Count - 1; i >= 0; i--)
             if (root.Options[i] is System.CommandLine.Help.HelpOption || root.Options[i] is VersionOption) root.Options.RemoveAt(i);
         root.Options.Add(versionOpt);
+        var lab = new BalanceCommand.Options();
+        lab.AddTo(root);
 
         var r = root.Parse(args);
         if (r.Errors.Count > 0) { error = r.Errors[0].Message; return null; }
@@ -166,7 +175,9 @@ public static class CommandLine
             o = o with { CheckMapPath = cm };
         }
         if (Reliability(r, o, seconds, seed, start, ads, bot, window, fullscreen, frames, trace, record, replay, hashEvery, monkey, out error) is not { } checkedOptions) return null;
-        return checkedOptions with { Game = game };
+        var refused = new Option[] { replay, record, screenshot, monkey, bot, hashEvery, start, window, fullscreen, frames, trace, checkMap };
+        if (lab.Read(r, checkedOptions, seconds, refused, out error) is not { } withLab) return null;
+        return withLab with { Game = game };
     }
 
     /// <summary>A positive whole number up to a limit; what is wrong with it, or null.</summary>
