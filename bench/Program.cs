@@ -18,6 +18,7 @@ public static class Program
         ("replay-memory", "peak memory of the real executable replaying a replay at the size limit, beside the same game live", Runs.RunSuite.ReplayMemory),
         ("balance", "the real executable's balance lab: 64 bot games of 10 minutes on every core, beside one core", Runs.BalanceSuite.Run),
         ("theatre", "the replay theatre's seeks in a 30-minute replay: to the end, anywhere, forward within a minute, beside playing straight", Theatre.TheatreSuite.Run),
+        ("fight-window", "a fight of 25 and 100 zombies in each room of the default map, in the real window: frame times, and pictures", Look.FightWindow.Run),
         ("latency", "from a click to the sound of its shot, in the real window, recorded from a PulseAudio null sink", Latency.LatencySuite.Run),
     };
 

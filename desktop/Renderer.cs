@@ -18,13 +18,15 @@ namespace Holdout.Desktop;
 /// <summary>Whose names the in-game buttons' key labels carry; none while touch is in use.</summary>
 public enum KeyLabels { Keyboard, Gamepad, None }
 
-public sealed class Renderer : IDisposable, IScreen
+public sealed partial class Renderer : IDisposable, IScreen
 {
     private struct Item
     {
         public int Order;
         public int Seq;
         public Behaviour Thing;
+        /// <summary>Without a thing: which of this frame's decals it is.</summary>
+        public int Decal;
     }
 
     private sealed class ItemOrder : IComparer<Item>
@@ -118,6 +120,7 @@ public sealed class Renderer : IDisposable, IScreen
         _count = 0;
         _seq = 0;
         foreach (var root in rt.Roots) Collect(root);
+        CollectDecals(rt);
         Array.Sort(_items, 0, _count, ByOrder);
         int drawn = 0;
         for (int i = 0; i < _count; i++)
@@ -125,6 +128,7 @@ public sealed class Renderer : IDisposable, IScreen
             if (_items[i].Thing is SpriteRenderer sr) drawn += DrawSprite(sr) ? 1 : 0;
             else if (_items[i].Thing is WorldText wt) DrawWorldText(wt);
             else if (_items[i].Thing is TileLayer tl) drawn += DrawTiles(tl);
+            else if (_items[i].Thing is null) drawn += DrawDecal(_items[i].Decal) ? 1 : 0;
         }
         LastDrawnSprites = drawn;
         for (int i = 0; i < _count; i++) _items[i].Thing = null!;

@@ -10,9 +10,13 @@ namespace Holdout.Content.Art;
 /// name                         px          notes
 /// -- map ------------------------------------------------------------------------------------------
 /// Floor0..Floor3               64x64       concrete slabs; 0 plain, 1 crack, 2 stain, 3 cracks and chips
-/// Wall                         64x64       wall face with its darker top lip; seamless side by side
-/// WallCap                      64x64       wall top without the lip, for cells with wall above them
-/// WallShadow                   64x64       translucent; draw over the floor cell below a wall
+/// FloorWood0..3, FloorTiles0..3, FloorMetal0..3, FloorDirt0..3, FloorGrass0..3
+///                              64x64       the other floor materials, 0 plain, 1..3 with a flaw (see Materials)
+/// Wall                         64x64       wall face with its darker top lip; seamless side by side (the menu picture's)
+/// WallCap                      64x64       wall top without the lip, for wall cells with wall south of them
+/// WallSide                     64x64       wall top with the wall's darker south side below it, for a cell with floor south
+/// WallShadowBelow, WallShadowRight, WallShadowCorner   64x64   translucent drop shadows on the floor south of,
+///                                          east of, or in the corner of walls
 /// Window0..Window3             64x64       window in a horizontal wall line: 3, 2, 1, 0 boards
 /// WindowWide0..WindowWide3     128x64      the same for a 2-cell window; turn 90 degrees for vertical walls
 /// Door                         64x64       closed heavy door, one cell; repeats side by side
@@ -43,6 +47,8 @@ namespace Holdout.Content.Art;
 /// MuzzleFlash                  40x32       pivot (0, 0.5): put it on the muzzle
 /// Explosion0..Explosion5       128x128     flash, fireball, billow, smoke, thinning, wisps
 /// BloodSplat0..BloodSplat2     64x64       floor splats
+/// Scorch 128x128, Shell 16x8   a blast's soot; a spent case (see MarkArt)
+/// SoftShadow, SoftShadowBox    64x64       translucent shadows, round and of a box; stretch to the caster's size
 /// ReviveFire                   192x192     ring of fire, clear middle
 /// Angel                        96x96       the revive's angel
 /// HealthBarFrame 64x12, HealthBarFill 60x8   pivot (0, 0.5); fill at +2 px, scale its x by health
@@ -179,10 +185,14 @@ public sealed class ArtBook
     {
         var j = new List<(string, Func<Sprite>)>();
         void Add(string name, Func<Sprite> paint) => j.Add((name, paint));
-        for (int i = 0; i < 4; i++) { int v = i; Add($"Floor{v}", () => MapArt.Floor(v)); }
+        foreach (var m in Materials.Names)
+            for (int i = 0; i < Materials.Variants; i++) { int v = i; Add(Materials.TileName(m, v), () => Materials.PaintTile(m, v)); }
         Add("Wall", MapArt.Wall);
         Add("WallCap", MapArt.WallCap);
-        Add("WallShadow", MapArt.WallShadow);
+        Add("WallSide", MapArt.WallSide);
+        Add("WallShadowBelow", () => MapArt.WallDropShadow(0));
+        Add("WallShadowRight", () => MapArt.WallDropShadow(1));
+        Add("WallShadowCorner", () => MapArt.WallDropShadow(2));
         for (int i = 0; i < 4; i++) { int s = i; Add($"Window{s}", () => MapArt.Window(s, 1)); Add($"WindowWide{s}", () => MapArt.Window(s, 2)); }
         Add("Door", MapArt.Door);
         Add("DoorDebris", MapArt.DoorDebris);
@@ -224,6 +234,10 @@ public sealed class ArtBook
         Add("Feather", EffectArt.Feather);
         Add("MuzzleFlash", EffectArt.MuzzleFlash);
         for (int i = 0; i < 3; i++) { int v = i; Add($"BloodSplat{v}", () => EffectArt.BloodSplat(v)); }
+        Add("Scorch", MarkArt.Scorch);
+        Add("Shell", MarkArt.Shell);
+        Add("SoftShadow", MarkArt.SoftShadow);
+        Add("SoftShadowBox", MarkArt.SoftShadowBox);
         Add("HealthBarFrame", EffectArt.HealthBarFrame);
         Add("HealthBarFill", EffectArt.HealthBarFill);
         Add("RandomBox", () => InteractableArt.RandomBox(false));

@@ -95,7 +95,7 @@ internal static class MapArt
         return Style.Finish(c, "Wall");
     }
 
-    /// <summary>The top of a wall seen straight from above, for wall cells inside a thick or vertical run:
+    /// <summary>The top of a wall seen straight from above, for wall cells with more wall south of them:
     /// the same pale surface with no lip, repeating seamlessly both ways.</summary>
     public static Sprite WallCap()
     {
@@ -107,12 +107,53 @@ internal static class MapArt
         return Style.Finish(c, "WallCap");
     }
 
-    /// <summary>The soft shadow a wall throws on the floor cell below it (drawn over that floor).</summary>
-    public static Sprite WallShadow()
+    /// <summary>Where a wall's top face ends, in pixels from the top of a cell whose south side shows.</summary>
+    public const int SideFrom = 42;
+
+    /// <summary>
+    /// A wall cell with open floor to the south: the pale top face, its bevelled edge, then the wall's darker
+    /// side falling to the floor in courses of blocks, darkest at its foot. Repeats seamlessly side by side.
+    /// </summary>
+    public static Sprite WallSide()
     {
         var c = new Canvas(T, T);
-        c.Fill(Shape.Box(-4, 0, T + 4, 22), Paint.Linear(0, 0, 0, 22, Palette.ShadowColour.Alpha(0.55f), Palette.ShadowColour.Alpha(0.2f), Palette.ShadowColour.Alpha(0f)));
-        return Style.Finish(c, "WallShadow");
+        WallSurface(c, 320);
+        c.Fill(Shape.Box(0, 0, T, 1.2f), Palette.WallShade, opacity: 0.5f);
+        c.Fill(Shape.Box(0, 0, 1.2f, SideFrom), Palette.WallShade, opacity: 0.5f);
+        c.Fill(Shape.Box(1.2f, 1.2f, T, 2.2f), Palette.Wall.Lighter(0.4f), opacity: 0.4f);
+        // The lit edge where the top turns down.
+        c.Fill(Shape.Box(0, SideFrom - 2.5f, T, SideFrom), Palette.Wall.Lighter(0.45f), opacity: 0.8f);
+        var side = Shape.Box(0, SideFrom, T, T);
+        Color4 face = ((Color4)Palette.WallEdge).Darker(0.05f);
+        c.Fill(side, Paint.Linear(0, SideFrom, 0, T, face.Lighter(0.12f), face, face.Darker(0.45f)));
+        c.Grain(side, 2, 0.05f, 331, 2, T);
+        // Two courses of blocks, their joints staggered.
+        float mid = SideFrom + (T - SideFrom) / 2f;
+        c.Fill(Shape.Box(0, mid - 0.6f, T, mid + 0.6f), Palette.Ink, opacity: 0.45f);
+        foreach (var (x, y0, y1) in new (float, float, float)[] { (0, SideFrom, mid), (32, SideFrom, mid), (16, mid, T), (48, mid, T) })
+            c.Fill(Shape.Box(x, y0, x + 1.1f, y1), Palette.Ink, opacity: 0.4f);
+        c.Fill(Shape.Box(0, SideFrom, T, SideFrom + 1.2f), Palette.Ink, opacity: 0.55f);
+        c.Fill(Shape.Box(0, T - 3, T, T), Palette.ShadowColour, opacity: 0.45f);
+        return Style.Finish(c, "WallSide");
+    }
+
+    /// <summary>
+    /// The soft shadow a wall throws on the floor beside it, the light coming from the upper left: 0 below
+    /// the wall, 1 to its right, 2 both (a floor cell in the corner), so a corner is not darkened twice.
+    /// </summary>
+    public static Sprite WallDropShadow(int side)
+    {
+        var c = new Canvas(T, T);
+        Color4 s = Palette.ShadowColour;
+        // Each shadow as a coverage field: darkest at the wall, gone half a cell out.
+        c.Fill(c.Everywhere, Paint.Of((x, y) =>
+        {
+            float below = side != 1 ? MathF.Max(0, 1 - y / 30f) : 0;
+            float right = side != 0 ? MathF.Max(0, 1 - x / 26f) : 0;
+            float k = MathF.Max(MathF.Pow(below, 1.6f), MathF.Pow(right, 1.6f));
+            return s.WithAlpha(0.72f * k);
+        }));
+        return Style.Finish(c, side switch { 0 => "WallShadowBelow", 1 => "WallShadowRight", _ => "WallShadowCorner" });
     }
 
     /// <summary>A window in a wall line in one of four stages: 3 boards nailed across, then 2, 1, none.

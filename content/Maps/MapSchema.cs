@@ -25,6 +25,9 @@ public static class MapSchema
     /// <summary>Perks the game knows; a machine selling anything else would never sell.</summary>
     public static readonly IReadOnlyList<string> PerkNames = ["Strength", "XtraGun", "AngelRevive", "Medic"];
 
+    /// <summary>What a room's floor may be made of; the first is what a room that names none gets.</summary>
+    public static readonly IReadOnlyList<string> FloorMaterials = ["concrete", "wood", "tiles", "metal", "dirt", "grass"];
+
     /// <summary>Weapon identifiers run from the starting pistol (0) to the last one the box can offer.</summary>
     public const int LastWeaponId = 19;
 
@@ -34,7 +37,7 @@ public static class MapSchema
     public static readonly IReadOnlyList<MapKind> Kinds =
     [
         K("room", "room", Seed, [Floor], null, "names the floor area around its cell",
-            Choice("floor", "concrete", "concrete", "tiles", "metal", "dirt")),
+            Choice("floor", FloorMaterials[0], [.. FloorMaterials])),
         K("start", "player start", Free, [Floor], null, "where the player stands at the start"),
         K("marker", "marker", Free, Ground, null, "a named spot: a teleporter's landing place, a box location"),
         K("window", "window", Cells, [Window], Window, "a boarded window that zombies break and the player repairs",

@@ -18,6 +18,8 @@ public static class MapScene
     {
         var art = assets.Art;
         var templates = new Templates(assets);
+        // For the window's marks and shadows; nothing of the game reads it.
+        LookArt.Note(rt, art);
         BuildGround(rt, art, map);
         BuildSolids(rt, map);
 
@@ -56,7 +58,8 @@ public static class MapScene
         paths.Configure(Vector2.Zero, new Vector2(map.Width, map.Height), 0.5f, 0.4f);
     }
 
-    /// <summary>Floors, walls and the shadows walls throw, as three tile layers.</summary>
+    /// <summary>Floors, walls and the shadows walls throw, as three tile layers. The light falls from the upper
+    /// left: walls shade the floor south and east of them.</summary>
     private static void BuildGround(Runtime rt, Art.ArtBook art, MapDefinition map)
     {
         var ground = rt.Add(new SceneObject("Ground"));
@@ -69,10 +72,17 @@ public static class MapScene
         var floors = Layer("Floors", GroundOrder);
         var shadows = Layer("Shadows", ShadowOrder);
         var walls = Layer("Walls", WallOrder);
-        var indoor = Enumerable.Range(0, 4).Select(i => floors.AddTile(art.Get($"Floor{i}"))).ToArray();
-        var outdoor = Enumerable.Range(0, 4).Select(i => floors.AddTile(art.Get($"Floor{i}"), new Color(150, 140, 120))).ToArray();
-        int shadow = shadows.AddTile(art.Get("WallShadow"));
-        int face = walls.AddTile(art.Get("Wall")), cap = walls.AddTile(art.Get("WallCap"));
+        // One set of tiles per floor material the map uses, added as first needed.
+        var material = new Dictionary<string, int[]>();
+        int[] TilesOf(string m)
+        {
+            if (!material.TryGetValue(m, out var set))
+                material[m] = set = Enumerable.Range(0, Art.Materials.Variants).Select(i => floors.AddTile(art.Get(Art.Materials.TileName(m, i)))).ToArray();
+            return set;
+        }
+        int below = shadows.AddTile(art.Get("WallShadowBelow")), right = shadows.AddTile(art.Get("WallShadowRight")),
+            corner = shadows.AddTile(art.Get("WallShadowCorner"));
+        int side = walls.AddTile(art.Get("WallSide")), cap = walls.AddTile(art.Get("WallCap"));
         for (int row = 0; row < map.Height; row++)
             for (int col = 0; col < map.Width; col++)
             {
@@ -81,17 +91,35 @@ public static class MapScene
                 int up = map.Height - 1 - row;   // layers count rows upwards
                 if (cell == MapCell.Wall)
                 {
-                    // The face with its lit lip where nothing of the wall stands above it; the plain top below another wall cell.
-                    walls.Set(col, up, map[col, row - 1] != MapCell.Wall ? face : cap);
+                    // Walls stand up from the floor: their dark south side shows where no wall stands south of them.
+                    walls.Set(col, up, map[col, row + 1] != MapCell.Wall ? side : cap);
                     continue;
                 }
                 // Floor under everything that is not a wall: windows, doors and half walls stand on it.
                 int v = (int)((uint)(col * 73856093 ^ row * 19349663) % 16);
                 int variant = v < 10 ? 0 : v < 13 ? 1 : v < 15 ? 2 : 3;
-                floors.Set(col, up, cell == MapCell.Outside ? outdoor[variant] : indoor[variant]);
-                if (map[col, row - 1] == MapCell.Wall) shadows.Set(col, up, shadow);
+                floors.Set(col, up, TilesOf(FloorOf(map, col, row))[variant]);
+                bool north = map[col, row - 1] == MapCell.Wall, west = map[col - 1, row] == MapCell.Wall;
+                if (north || west) shadows.Set(col, up, north && west ? corner : north ? below : right);
             }
     }
+
+    /// <summary>
+    /// What a cell's floor is made of: its room's material; outside ground is earth; a door, window or
+    /// half wall takes the room it opens onto, and floor no room names takes the default.
+    /// </summary>
+    public static string FloorOf(MapDefinition map, int col, int row)
+    {
+        var cell = map[col, row];
+        if (cell == MapCell.Outside) return Art.Materials.OutsideGround;
+        if (map.RoomAt(col, row) is { } room) return room.Text("floor");
+        if (cell is MapCell.Door or MapCell.Window or MapCell.HalfWall)
+            foreach (var (dc, dr) in Beside)
+                if (map.RoomAt(col + dc, row + dr) is { } next) return next.Text("floor");
+        return MapSchema.FloorMaterials[0];
+    }
+
+    private static readonly (int, int)[] Beside = [(0, 1), (0, -1), (1, 0), (-1, 0)];
 
     /// <summary>
     /// Walls and the void beyond them, merged greedily into rectangles, and a border round the map: one

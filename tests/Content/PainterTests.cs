@@ -17,7 +17,8 @@ public class PainterTests(PaintedBook painted) : IClassFixture<PaintedBook>
     // pixels around it.
     private static readonly HashSet<string> Opaque =
         ["Floor0", "Floor1", "Floor2", "Floor3", "Wall", "WallCap", "Door", "MenuBackground",
-         "Window0", "Window1", "Window2", "Window3", "WindowWide0", "WindowWide1", "WindowWide2", "WindowWide3"];
+         "Window0", "Window1", "Window2", "Window3", "WindowWide0", "WindowWide1", "WindowWide2", "WindowWide3", "WallSide",
+         .. Materials.Names.SelectMany(m => Enumerable.Range(0, Materials.Variants).Select(v => Materials.TileName(m, v)))];
 
     public static TheoryData<string> Names()
     {
@@ -51,7 +52,7 @@ public class PainterTests(PaintedBook painted) : IClassFixture<PaintedBook>
             Assert.True(clear < all, $"{name} is empty");
         }
         // Translucent by design: the vignette, glows, smoke, splats, the joystick; everything else has a body.
-        string[] translucent = ["LowHealthVignette", "UsableGlow", "Dust", "Explosion", "BloodSplat", "JoystickBase", "JoystickKnob", "WallShadow", "ChalkWeapon", "WallWeaponOutline", "LaserBeam", "Panel"];
+        string[] translucent = ["LowHealthVignette", "UsableGlow", "Dust", "Explosion", "BloodSplat", "JoystickBase", "JoystickKnob", "WallShadow", "ChalkWeapon", "WallWeaponOutline", "LaserBeam", "Panel", "SoftShadow", "Scorch"];
         if (!translucent.Any(name.StartsWith))
             Assert.True(solid > all / 50, $"{name} has almost no opaque body ({solid} of {all})");
     }
