@@ -71,6 +71,9 @@ public sealed class MapWatch : IDisposable
     /// <summary>What the panel over the game says: a heading, then the checker's lines; empty when all is well.</summary>
     public IReadOnlyList<string> Panel { get; private set; } = [];
 
+    /// <summary>Whether a change has been seen that is not read yet.</summary>
+    public bool Pending => _changedAt != null || Volatile.Read(ref _nudged) == 1;
+
     /// <summary>How many times a save restarted the game.</summary>
     public int Restarts { get; private set; }
 
