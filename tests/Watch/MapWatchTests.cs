@@ -195,7 +195,7 @@ public sealed class MapWatchTests : IDisposable
     public void A_save_is_read_only_once_the_file_has_stood_still_and_then_as_it_last_stands()
     {
         Save(BunkerText.Replace("price = 750", "price = 710", StringComparison.Ordinal));
-        Assert.Equal(0, Frames(2));
+        Assert.Equal(0, Frames(4));
         // Written again before it settled: the wait starts over, and only the last text is played.
         Save(BunkerText.Replace("price = 750", "price = 7200", StringComparison.Ordinal));
         Assert.Equal(0, Frames((int)(MapWatch.Settle * 60) - 1));
