@@ -72,6 +72,7 @@ public static class WindowHost
         rt.Log.Info($"mouse buttons: {devices.ButtonPath}");
         var traced = options.Trace ? new TraceEvents(rt) : null;
         using var watch = options.Watch ? new MapWatch(options.Game.MapPath!, map, options.Game, assets, Raylib.GetTime) : null;
+        IReadOnlyList<string>? toldPanel = null;
 
         // The menu's live background: a quiet game of the bot's, in a runtime of its own, silent.
         Holdout.Content.Scenes.MenuBackdrop? backdrop = null;
@@ -112,7 +113,7 @@ public static class WindowHost
             }
             // A slow draw (software rendering) does not slow the game: its time is played in as many frames as a
             // machine drawing 60 a second would play, so the player walks as fast everywhere.
-            if (watch?.Update(rt) == true) rt.Log.Info($"map: {options.Game.MapPath} saved; the game restarts on it");
+            if (watch != null) Watch(watch, rt, ref toldPanel);
             int steps = shooting || replay != null ? 1 : pacer.FramesFor(delta);
             for (int i = 0; i < steps; i++)
             {
@@ -210,6 +211,15 @@ public static class WindowHost
             rt.Step(1f / 60f);
         }
         catch (Exception) { }
+    }
+
+    /// <summary>A save of the watched map read, and what the panel says written out too, for a map maker at the terminal.</summary>
+    private static void Watch(MapWatch watch, Runtime rt, ref IReadOnlyList<string>? told)
+    {
+        if (watch.Update(rt)) rt.Log.Info($"map: saved; the game restarts on map \"{watch.Map.Name}\"");
+        if (ReferenceEquals(told, watch.Panel)) return;
+        told = watch.Panel;
+        foreach (var line in told) rt.Log.Info($"map: {line}");
     }
 
     private static bool Save(string path)
