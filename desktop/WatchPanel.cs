@@ -21,7 +21,8 @@ public static class WatchPanel
         if (lines.Count == 0) return;
         var shown = Shown(lines);
         float size = 17f * renderer.UiScale, pad = 10f * renderer.UiScale, lineH = size * 1.3f;
-        float width = screenW - 2 * pad, height = shown.Count * lineH + 2 * pad;
+        float widest = shown.Max(l => renderer.MeasureText(l, size).X);
+        float width = Math.Min(screenW - 2 * pad, widest + 2 * pad), height = shown.Count * lineH + 2 * pad;
         float top = screenH - height - pad * 6;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawRectangleRounded(new Rectangle(pad, top, width, height), 0.08f, 6, new Raylib_cs.Color(6, 7, 9, 215));
