@@ -47,9 +47,9 @@ public static class CommandLine
           --headless              run without a window or sound, printing the log and a summary
           --seconds N             how long a headless run plays, in seconds of game at 60 frames a second (default 60)
           --seed S                seed the random numbers, so a run repeats exactly
-          --map FILE|NAME         play this map file, or a shipped map by name (outpost, bunker), instead of the default
-          --watch                 with --map FILE: restart the game on the map whenever the file is saved, showing
-                                  the checker's errors and warnings; a save that cannot be played leaves the last good map
+          --map FILE|NAME         play this map file, or a shipped map by name (outpost, bunker)
+          --watch                 with --map FILE: restart on the map at each save of the file, the checker's
+                                  errors and warnings shown over the game; a save that cannot be played is not
           --start menu|map        the scene to start on (default: menu in a window, map headless)
           --screenshot FILE       run the window for --frames frames, save a PNG to FILE and exit
           --frames N              frames before the screenshot (default 90)
