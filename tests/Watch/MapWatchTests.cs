@@ -192,6 +192,22 @@ public sealed class MapWatchTests : IDisposable
     }
 
     [Fact]
+    public void The_games_own_restart_after_a_save_plays_the_new_map_from_its_start()
+    {
+        var player = _rt.FindFirst<Player>()!;
+        player.Object.Position = player.Object.Position + new Vector3(6, 0, 0);
+        Frames(60);
+        Save(BunkerText);
+        Assert.Equal(1, Settle());
+        _rt.FindFirst<GameManager>()!.Restart();
+        _rt.Step(0f);
+        Assert.Equal(BunkerDoors, Doors());
+        // Only the save's restart keeps the view; the pause menu's starts it on the player.
+        var start = MapFile.Parse(BunkerText, "bunker.map").Map!.OfKind("start").First().WorldCenter;
+        Assert.True(Vector2.Distance(start, _rt.FindFirst<Camera>()!.Object.Position2D) < 0.01f);
+    }
+
+    [Fact]
     public void A_save_is_read_only_once_the_file_has_stood_still_and_then_as_it_last_stands()
     {
         Save(BunkerText.Replace("price = 750", "price = 710", StringComparison.Ordinal));
