@@ -16,6 +16,8 @@ public static class Program
         ("soak", "two hours of the bot playing game after game, and an hour of the monkey on three seeds", Soak.SoakSuite.Run),
         ("big-maps", "the real executable on the default map and the two largest maps, one second each, in turns", Runs.RunSuite.BigMaps),
         ("replay-memory", "peak memory of the real executable replaying a replay at the size limit, beside the same game live", Runs.RunSuite.ReplayMemory),
+        ("balance", "the real executable's balance lab: 64 bot games of 10 minutes on every core, beside one core", Runs.BalanceSuite.Run),
+        ("theatre", "the replay theatre's seeks in a 30-minute replay: to the end, anywhere, forward within a minute, beside playing straight", Theatre.TheatreSuite.Run),
         ("latency", "from a click to the sound of its shot, in the real window, recorded from a PulseAudio null sink", Latency.LatencySuite.Run),
     };
 

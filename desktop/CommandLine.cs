@@ -32,6 +32,8 @@ public sealed record LaunchOptions
     public bool ShowVersion { get; init; }
     /// <summary>Watch the map file and restart the game on it at every save.</summary>
     public bool Watch { get; init; }
+    /// <summary>Play the balance lab's games instead of one game.</summary>
+    public BalanceRequest? Balance { get; init; }
 }
 
 public static class CommandLine
@@ -64,6 +66,11 @@ public static class CommandLine
           --hash-every N          print 'hash: frame F H', the state hash, every N frames
           --monkey                random input from the seed on every control and screen (never QUIT)
           --check-map FILE        check a map file for a map maker and exit: 0 playable, 1 not
+          --balance               play many bot games on every core and print a table of them (--seconds each,
+                                  default 600; --seed is the first game's seed) and write a chart of it
+          --games N               how many games the balance lab plays (default 64)
+          --cores K               how many cores it plays them on (default all)
+          --chart FILE            where it writes the chart's PNG (default balance-MAP.png)
           --version               print the version and the build it came from, and exit
           -h, --help              this text
         """;
@@ -98,6 +105,8 @@ public static class CommandLine
         for (int i = root.Options.Count - 1; i >= 0; i--)
             if (root.Options[i] is System.CommandLine.Help.HelpOption || root.Options[i] is VersionOption) root.Options.RemoveAt(i);
         root.Options.Add(versionOpt);
+        var lab = new BalanceCommand.Options();
+        lab.AddTo(root);
 
         var r = root.Parse(args);
         if (r.Errors.Count > 0) { error = r.Errors[0].Message; return null; }
@@ -182,7 +191,9 @@ public static class CommandLine
             checkedOptions = checkedOptions with { Watch = true };
             if (r.GetResult(start) is not { Implicit: false }) game = game with { StartScene = "map" };
         }
-        return checkedOptions with { Game = game };
+        var refused = new Option[] { replay, record, screenshot, monkey, bot, hashEvery, start, window, fullscreen, frames, trace, checkMap, watch };
+        if (lab.Read(r, checkedOptions, seconds, refused, out error) is not { } withLab) return null;
+        return withLab with { Game = game };
     }
 
     /// <summary>A positive whole number up to a limit; what is wrong with it, or null.</summary>

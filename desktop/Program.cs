@@ -39,6 +39,8 @@ public static class Program
             return report.Playable ? 0 : 1;
         }
 
+        if (options.Balance is { } lab) return BalanceCommand.Run(options, lab, Console.Out, Console.Error);
+
         // From here a signal ends the run as its own end does: the recording closed whole, the summary printed.
         using var stop = StopSignals.Listen();
         // The window opens while the map is read; a map that cannot be played closes it unseen.

@@ -228,9 +228,12 @@ public sealed class Renderer : IDisposable, IScreen
     /// <summary>Reference pixels per world unit for sprites and texts that hang from an interface element.</summary>
     public const float UiUnit = 40f;
 
+    /// <summary>An interface object left undrawn, with all it holds: the replay theatre's, the game's pause menu.</summary>
+    public SceneObject? Hidden;
+
     private void DrawUi(SceneObject o, UiRect area, SceneObject? owner = null)
     {
-        if (!o.ActiveSelf || !o.IsAlive) return;
+        if (!o.ActiveSelf || !o.IsAlive || o == Hidden) return;
         var inner = area;
         bool placed = false;
         var bs = o.Behaviours;

@@ -68,6 +68,9 @@ public static class WindowHost
         // The monkey has a router of its own; the touch controls and key labels follow whichever is playing.
         var router = extras.Monkey?.Input ?? input;
         var replay = extras.Replay;
+        // A replay in the window plays in the theatre: its timeline, its speeds, its seeks.
+        var theatre = replay != null ? Theatre.Open(options, assets, map, rt, audio) : null;
+        if (theatre != null) { replay = null; theatre.AfterFrame = extras.AfterFrame; }
         rt.Log.Info($"assets built in {assets.TotalMs:F0} ms (art {assets.ArtMs:F0} ms, sound {assets.SoundMs:F0} ms, font {assets.FontMs:F0} ms)");
         rt.Log.Info($"mouse buttons: {devices.ButtonPath}");
         var traced = options.Trace ? new TraceEvents(rt) : null;
@@ -103,7 +106,13 @@ public static class WindowHost
             // A screenshot run steps whole frames of 1/60 s, so frame N looks the same every time; a replay
             // steps each frame as long as it took when it was recorded.
             float delta = shooting ? 1f / 60f : Raylib.GetFrameTime();
-            if (replay != null && !replay.TryNextDelta(out delta))
+            if (theatre != null)
+            {
+                theatre.Advance(delta, shooting);
+                rt = theatre.Runtime;
+                stepped = theatre.Frame;
+            }
+            else if (replay != null && !replay.TryNextDelta(out delta))
             {
                 if (replay.Problem is { } problem) rt.Log.Error($"replay: {problem}");
                 Console.Out.WriteLine($"replay: over after {replay.Stepped} frames; the controls are yours");
@@ -114,7 +123,7 @@ public static class WindowHost
             // A slow draw (software rendering) does not slow the game: its time is played in as many frames as a
             // machine drawing 60 a second would play, so the player walks as fast everywhere.
             if (watch != null) Watch(watch, rt, ref toldPanel);
-            int steps = shooting || replay != null ? 1 : pacer.FramesFor(delta);
+            int steps = theatre != null ? 0 : shooting || replay != null ? 1 : pacer.FramesFor(delta);
             for (int i = 0; i < steps; i++)
             {
                 rt.Step(delta / steps);
@@ -134,6 +143,12 @@ public static class WindowHost
             // One more look at the devices before drawing, which can take most of a frame without a GPU.
             Raylib.PollInputEvents();
             devices.Read();
+            if (theatre != null)
+            {
+                theatre.Controls(delta, devices, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                rt = theatre.Runtime;
+                stepped = theatre.Frame;
+            }
 
             bool onMenu = rt.ActiveSceneName == GameSetup.MenuName;
             // Made once the art is complete (after the first frame), so the window shows at once; the painted picture stands in till then.
@@ -144,6 +159,7 @@ public static class WindowHost
             }
             if (onMenu && allUploaded) backdrop ??= new Holdout.Content.Scenes.MenuBackdrop(assets, Holdout.Content.Maps.MapFile.LoadDefault().Map ?? map);
             Holdout.Content.Scenes.LiveBackdrop.Of(rt).Live = onMenu && backdrop != null;
+            theatre?.BeforeDraw(renderer);
             Raylib.BeginDrawing();
             renderer.TouchAlpha = router.TouchAlpha;
             renderer.KeyLabels = router.Last switch { LastDevice.Gamepad => KeyLabels.Gamepad, LastDevice.Touch => KeyLabels.None, _ => KeyLabels.Keyboard };
@@ -158,6 +174,7 @@ public static class WindowHost
             }
             else renderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (watch != null) WatchPanel.Draw(renderer, watch.Panel, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            theatre?.Draw(renderer, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             frame++;
             if (frame == 1)
             {
@@ -190,6 +207,8 @@ public static class WindowHost
         extras.Dispose();
         // Game frames, as a replay and a headless run count them: a slow draw plays several.
         RunSummary.Print(rt, stepped, rt.Clock.RealTime, startup.Elapsed.TotalSeconds, extras, stop);
+        // The theatre's parked games stop, and its voices go back, while the sound card is still open.
+        theatre?.Dispose();
         renderer.Dispose();
         audio?.Dispose();
         Raylib.CloseWindow();

@@ -86,6 +86,14 @@ public sealed class ReplayReader : IDisposable
         return reader;
     }
 
+    /// <summary>A replay already checked, read again from its start on a stream of its own: no second check.</summary>
+    internal static ReplayReader Again(Stream stream, string file, ReplayHeader header, long frames)
+    {
+        var reader = new ReplayReader(stream, file, header, frames);
+        reader._parse.Header();
+        return reader;
+    }
+
     /// <summary>The next frame, or null after the last.</summary>
     public ReplayFrame? Next()
     {

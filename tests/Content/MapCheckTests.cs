@@ -28,7 +28,7 @@ public class MapCheckTests
         Assert.Contains(lines, l => l.StartsWith("spawn YardSpawnN: walks to the start through window YardWindowN, door YardDoor"));
         Assert.Equal(MapFile.LoadDefault().Map!.OfKind("spawn").Count(), lines.Count(l => l.StartsWith("spawn ") && l.Contains(" walks to the start ")));
         Assert.Contains("room Vault: no door opens it; the player reaches it by teleporter LabTeleporter", lines);
-        Assert.Contains("doors: 3, $3000 in all", lines);
+        Assert.Contains("doors: 3, $3250 in all", lines);
         Assert.DoesNotContain(lines, l => l.Contains("warning"));
         Assert.Equal("playable", lines[^1]);
     }

@@ -271,7 +271,7 @@ public class MapFileTests
         { "Hall", 3, 0, 3 },
         { "Workshop", 2, 750, 0 },
         { "Yard", 2, 1000, 0 },
-        { "Lab", 2, 1250, 0 },
+        { "Lab", 2, 1500, 0 },
         { "Vault", 0, 0, 0 },
     };
 

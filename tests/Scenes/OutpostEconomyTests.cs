@@ -85,7 +85,7 @@ public class OutpostEconomyTests
     [InlineData("TrapButton", "button", "Activate trap $6000")]
     [InlineData("WorkshopDoor", "door", "Open door $750")]
     [InlineData("YardDoor", "door", "Open door $1000")]
-    [InlineData("LabDoor", "door", "Open door $1250")]
+    [InlineData("LabDoor", "door", "Open door $1500")]
     public void Standing_by_each_interactable_shows_its_prompt(string name, string key, string prompt)
     {
         var g = new Outpost();
