@@ -30,6 +30,8 @@ public sealed record LaunchOptions
     public bool Monkey { get; init; }
     /// <summary>Print the version and the build's identity, and do nothing else.</summary>
     public bool ShowVersion { get; init; }
+    /// <summary>Watch the map file and restart the game on it at every save.</summary>
+    public bool Watch { get; init; }
     /// <summary>Play the balance lab's games instead of one game.</summary>
     public BalanceRequest? Balance { get; init; }
 }
@@ -47,7 +49,9 @@ public static class CommandLine
           --headless              run without a window or sound, printing the log and a summary
           --seconds N             how long a headless run plays, in seconds of game at 60 frames a second (default 60)
           --seed S                seed the random numbers, so a run repeats exactly
-          --map FILE              play this map file instead of the default map
+          --map FILE|NAME         play this map file, or a shipped map by name (outpost, bunker)
+          --watch                 with --map FILE: restart on the map at each save of the file, the checker's
+                                  errors and warnings shown over the game; a save that cannot be played is not
           --start menu|map        the scene to start on (default: menu in a window, map headless)
           --screenshot FILE       run the window for --frames frames, save a PNG to FILE and exit
           --frames N              frames before the screenshot (default 90)
@@ -95,7 +99,8 @@ public static class CommandLine
         var hashEvery = new Option<string>("--hash-every");
         var monkey = new Option<bool>("--monkey");
         var versionOpt = new Option<bool>("--version");
-        var root = new RootCommand("Holdout") { headless, seconds, seed, map, start, screenshot, frames, window, fullscreen, bot, ads, trace, checkMap, helpOpt, record, replay, hashEvery, monkey };
+        var watch = new Option<bool>("--watch");
+        var root = new RootCommand("Holdout") { headless, seconds, seed, map, start, screenshot, frames, window, fullscreen, bot, ads, trace, checkMap, helpOpt, record, replay, hashEvery, monkey, watch };
         // Our own usage text and help handling.
         for (int i = root.Options.Count - 1; i >= 0; i--)
             if (root.Options[i] is System.CommandLine.Help.HelpOption || root.Options[i] is VersionOption) root.Options.RemoveAt(i);
@@ -175,7 +180,18 @@ public static class CommandLine
             o = o with { CheckMapPath = cm };
         }
         if (Reliability(r, o, seconds, seed, start, ads, bot, window, fullscreen, frames, trace, record, replay, hashEvery, monkey, out error) is not { } checkedOptions) return null;
-        var refused = new Option[] { replay, record, screenshot, monkey, bot, hashEvery, start, window, fullscreen, frames, trace, checkMap };
+        if (r.GetValue(watch))
+        {
+            // A map maker's loop: the window on the map, at once; a recording or a replay holds one map, and each save makes another.
+            error = game.MapPath == null ? "--watch needs --map FILE, the map file to watch"
+                : o.Headless ? "--watch needs the window; it cannot go with --headless"
+                : checkedOptions.ReplayPath != null || checkedOptions.RecordPath != null ? "--watch cannot go with --replay or --record: a replay holds one map, and each save makes another"
+                : null;
+            if (error != null) return null;
+            checkedOptions = checkedOptions with { Watch = true };
+            if (r.GetResult(start) is not { Implicit: false }) game = game with { StartScene = "map" };
+        }
+        var refused = new Option[] { replay, record, screenshot, monkey, bot, hashEvery, start, window, fullscreen, frames, trace, checkMap, watch };
         if (lab.Read(r, checkedOptions, seconds, refused, out error) is not { } withLab) return null;
         return withLab with { Game = game };
     }

@@ -24,10 +24,17 @@ public static class Program
             return 1;
         }
 
+        if (options.Watch && ShippedMaps.IsShipped(options.Game.MapPath!))
+        {
+            var shipped = ShippedMaps.NameOf(options.Game.MapPath!);
+            Console.Error.WriteLine($"holdout: --watch needs a map file to watch; '{options.Game.MapPath}' is the map that ships inside the game: copy the game's Maps/{shipped}.map and watch the copy");
+            return 2;
+        }
+
         if (options.CheckMapPath is { } check)
         {
             // A map maker's report: everything the reader says and what a playable map needs.
-            var report = Holdout.Content.Maps.MapCheck.Check(Holdout.Content.Maps.MapFile.Load(check));
+            var report = MapCheck.Check(ShippedMaps.Load(check));
             Console.Out.WriteLine(report);
             return report.Playable ? 0 : 1;
         }

@@ -74,6 +74,8 @@ public static class WindowHost
         rt.Log.Info($"assets built in {assets.TotalMs:F0} ms (art {assets.ArtMs:F0} ms, sound {assets.SoundMs:F0} ms, font {assets.FontMs:F0} ms)");
         rt.Log.Info($"mouse buttons: {devices.ButtonPath}");
         var traced = options.Trace ? new TraceEvents(rt) : null;
+        using var watch = options.Watch ? new MapWatch(options.Game.MapPath!, map, options.Game, assets, Raylib.GetTime) : null;
+        IReadOnlyList<string>? toldPanel = null;
 
         // The menu's live background: a quiet game of the bot's, in a runtime of its own, silent.
         Holdout.Content.Scenes.MenuBackdrop? backdrop = null;
@@ -96,7 +98,8 @@ public static class WindowHost
 
             // Leaving the window mid-game pauses it, but never unpauses a paused, offered or ended game.
             bool nowFocused = Raylib.IsWindowFocused();
-            if (focused && !nowFocused && !shooting && rt.Clock.TimeScale == 1f) extras.QueueShortcut("pause");
+            // Not while a map maker watches the map: the editor has the focus whenever a save comes.
+            if (focused && !nowFocused && !shooting && watch == null && rt.Clock.TimeScale == 1f) extras.QueueShortcut("pause");
             focused = nowFocused;
             if (extras.Monkey?.WantsResize is var (mw, mh) && !shooting) Raylib.SetWindowSize(mw, mh);
 
@@ -119,6 +122,7 @@ public static class WindowHost
             }
             // A slow draw (software rendering) does not slow the game: its time is played in as many frames as a
             // machine drawing 60 a second would play, so the player walks as fast everywhere.
+            if (watch != null) Watch(watch, rt, ref toldPanel);
             int steps = theatre != null ? 0 : shooting || replay != null ? 1 : pacer.FramesFor(delta);
             for (int i = 0; i < steps; i++)
             {
@@ -169,6 +173,7 @@ public static class WindowHost
                 renderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), clear: false);
             }
             else renderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (watch != null) WatchPanel.Draw(renderer, watch.Panel, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             theatre?.Draw(renderer, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             frame++;
             if (frame == 1)
@@ -225,6 +230,15 @@ public static class WindowHost
             rt.Step(1f / 60f);
         }
         catch (Exception) { }
+    }
+
+    /// <summary>A save of the watched map read, and what the panel says written out too, for a map maker at the terminal.</summary>
+    private static void Watch(MapWatch watch, Runtime rt, ref IReadOnlyList<string>? told)
+    {
+        if (watch.Update(rt)) rt.Log.Info($"map: saved; the game restarts on map \"{watch.Map.Name}\"");
+        if (ReferenceEquals(told, watch.Panel)) return;
+        told = watch.Panel;
+        foreach (var line in told) rt.Log.Info($"map: {line}");
     }
 
     private static bool Save(string path)

@@ -13,10 +13,10 @@ public static class GameSetup
     public const string MenuName = "Menu";
     public const string MapName = "Map";
 
-    /// <summary>The map to play: the default one, or a file. On a bad file, null and every reason found.</summary>
+    /// <summary>The map to play: the default one, a file, or a shipped map by name. On a bad file, null and every reason found.</summary>
     public static MapDefinition? LoadMap(string? path, out string? error)
     {
-        var result = path == null ? MapFile.LoadDefault() : MapFile.Load(path);
+        var result = path == null ? MapFile.LoadDefault() : ShippedMaps.Load(path);
         error = result.Succeeded ? null : result.Describe();
         if (result.Map is not { } map) return null;
         // A map the checker calls unplayable has rounds that can never end: refused for the checker's reasons.
@@ -35,15 +35,23 @@ public static class GameSetup
         var rt = new Runtime(options.Seed, options.EchoLog, audio);
         AdService.UseHouseAd(rt, options.Ads);
         rt.RegisterScene(MenuIndex, MenuName, r => MenuScene.Build(r, assets));
-        rt.RegisterScene(MapIndex, MapName, r => { MapScene.Build(r, assets, map); RunTally.GameBuilt(r); });
-        if (options.StartScene == "map")
-        {
-            // The menu is where the audio manager is born; a run that starts on the map makes it there.
-            rt.RegisterScene(MapIndex, MapName, r => { MenuScene.AddAudioManager(r, assets); MapScene.Build(r, assets, map); RunTally.GameBuilt(r); });
-            rt.LoadScene(MapIndex);
-        }
-        else rt.LoadScene(MenuIndex);
+        RegisterMap(rt, options, assets, map);
+        rt.LoadScene(options.StartScene == "map" ? MapIndex : MenuIndex);
         return rt;
+    }
+
+    /// <summary>The map scene, built from <paramref name="map"/> from the next time it loads.</summary>
+    public static void RegisterMap(Runtime rt, GameOptions options, GameAssets assets, MapDefinition map, Action<Runtime>? afterBuild = null)
+    {
+        // The menu is where the audio manager is born; a run that starts on the map makes it there.
+        bool audio = options.StartScene == "map";
+        rt.RegisterScene(MapIndex, MapName, r =>
+        {
+            if (audio) MenuScene.AddAudioManager(r, assets);
+            MapScene.Build(r, assets, map);
+            RunTally.GameBuilt(r);
+            afterBuild?.Invoke(r);
+        });
     }
 
     /// <summary>Adds what the game knows about a run to the headless summary.</summary>

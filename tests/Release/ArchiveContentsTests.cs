@@ -110,7 +110,8 @@ public class ArchiveContentsTests
             Assert.Contains(library, licences);
             Assert.True(byName.TryGetValue("LICENSES/" + file, out var text) && text.Data.Length > 500, $"no licence text {file}");
         }
-        Assert.True(byName.ContainsKey("Maps/outpost.map") && byName.ContainsKey("Maps/FORMAT.md"), "the map maker's files");
+        Assert.True(byName.ContainsKey("Maps/FORMAT.md"), "the map maker's files");
+        foreach (var name in Holdout.Content.Maps.ShippedMaps.Names) Assert.True(byName.ContainsKey($"Maps/{name}.map"), $"the shipped map {name}");
     }
 
     [SkippableTheory]
