@@ -28,7 +28,7 @@ public static class WindowHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Hidden until the map is known to be playable, so a bad one never flashes a window up.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        Raylib.SetConfigFlags(WindowFlags | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Holdout");
         var prepared = prepareTask.Result;
         if (!Raylib.IsWindowReady())
@@ -64,13 +64,16 @@ public static class WindowHost
         bool allUploaded = false;
         var input = new DeviceInput(renderer);
         var devices = new RaylibDevices(input);
-        rt.InputFeed = extras.Attach(rt, map, options.Bot ? new Bot { Idle = options.IdleBot } : input, renderer);
+        // The window bench's crowd (an environment variable of its own; no option of the player's).
+        var fight = options.Game.StartScene == "map" ? WindowFight.FromEnvironment(assets) : null;
+        rt.InputFeed = extras.Attach(rt, map, (IInputFeed?)fight ?? (options.Bot ? new Bot { Idle = options.IdleBot } : input), renderer);
         // The monkey has a router of its own; the touch controls and key labels follow whichever is playing.
         var router = extras.Monkey?.Input ?? input;
         var replay = extras.Replay;
         rt.Log.Info($"assets built in {assets.TotalMs:F0} ms (art {assets.ArtMs:F0} ms, sound {assets.SoundMs:F0} ms, font {assets.FontMs:F0} ms)");
         rt.Log.Info($"mouse buttons: {devices.ButtonPath}");
         var traced = options.Trace ? new TraceEvents(rt) : null;
+        var times = options.Trace ? new FrameTimes(BenchWarmFrames()) : null;
 
         // The menu's live background: a quiet game of the bot's, in a runtime of its own, silent.
         Holdout.Content.Scenes.MenuBackdrop? backdrop = null;
@@ -111,11 +114,14 @@ public static class WindowHost
             // A slow draw (software rendering) does not slow the game: its time is played in as many frames as a
             // machine drawing 60 a second would play, so the player walks as fast everywhere.
             int steps = shooting || replay != null ? 1 : pacer.FramesFor(delta);
+            times?.Begin();
             for (int i = 0; i < steps; i++)
             {
+                fight?.BeforeStep(rt);
                 rt.Step(delta / steps);
                 extras.AfterFrame(rt, ++stepped);
             }
+            times?.End(FrameTimes.Part.Step);
 
             traced?.Write();
             if (options.Trace && (rt.ActiveSceneName != tracedScene || rt.Clock.TimeScale != tracedScale))
@@ -140,6 +146,7 @@ public static class WindowHost
             }
             if (onMenu && allUploaded) backdrop ??= new Holdout.Content.Scenes.MenuBackdrop(assets, Holdout.Content.Maps.MapFile.LoadDefault().Map ?? map);
             Holdout.Content.Scenes.LiveBackdrop.Of(rt).Live = onMenu && backdrop != null;
+            times?.Begin();
             Raylib.BeginDrawing();
             renderer.TouchAlpha = router.TouchAlpha;
             renderer.KeyLabels = router.Last switch { LastDevice.Gamepad => KeyLabels.Gamepad, LastDevice.Touch => KeyLabels.None, _ => KeyLabels.Keyboard };
@@ -153,6 +160,7 @@ public static class WindowHost
                 renderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), clear: false);
             }
             else renderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            times?.End(FrameTimes.Part.Draw);
             frame++;
             if (frame == 1)
             {
@@ -173,12 +181,17 @@ public static class WindowHost
                 Raylib.EndDrawing();
                 break;
             }
+            times?.Begin();
             Raylib.EndDrawing();
+            times?.End(FrameTimes.Part.Present);
+            times?.Presented();
             devices.BeginFrame();
             due = Math.Max(due + 1.0 / 60, Raylib.GetTime() - 1.0 / 60);
             devices.WaitForFrame(due);
         }
 
+        if (times != null && times.Counted > 0)
+            Console.Out.WriteLine($"trace: {(fight != null ? $"fight of {fight.Size} zombies, " : "")}{times.Describe()}");
         if (options.Trace && backdropFrames > 0)
             Console.Out.WriteLine($"trace: menu backdrop {backdropMs / backdropFrames:F2} ms a frame over {backdropFrames} frames");
         // However the window ended (closed, a signal, the game's own quit), the recording is closed whole first.
@@ -192,6 +205,19 @@ public static class WindowHost
         if (result == 0 && extras.RecordingCut) return 1;
         return result == 0 && rt.Log.ErrorCount > 0 && shooting ? 1 : result;
     }
+
+    /// <summary>The window's flags: resizable, and the edge smoothing the window bench measured as affordable.</summary>
+    public static ConfigFlags WindowFlags => ConfigFlags.ResizableWindow | Smoothing();
+
+    private static ConfigFlags Smoothing() => Environment.GetEnvironmentVariable("HOLDOUT_BENCH_MSAA") switch
+    {
+        "0" => 0,
+        _ => ConfigFlags.Msaa4xHint,
+    };
+
+    /// <summary>Frames the --trace frame figures leave out at the start (HOLDOUT_BENCH_WARM for the window bench).</summary>
+    private static int BenchWarmFrames() =>
+        int.TryParse(Environment.GetEnvironmentVariable("HOLDOUT_BENCH_WARM"), out int n) && n >= 0 ? n : 60;
 
     /// <summary>
     /// A throwaway menu, built and stepped once off the main thread, so the code the first frame runs
