@@ -17,6 +17,7 @@ public sealed class FrameTimes
     private readonly double[] _now = new double[3];
     private long _mark, _lastPresented;
     private int _seen;
+    private long _sprites;
 
     /// <param name="skip">Frames left out at the start: the window opening, the code compiling, a crowd coming together.</param>
     public FrameTimes(int skip) { _skip = Math.Max(0, skip); }
@@ -30,10 +31,11 @@ public sealed class FrameTimes
     public void End(Part part) => _now[(int)part] += Stopwatch.GetElapsedTime(_mark).TotalMilliseconds;
 
     /// <summary>The frame is presented: its parts are kept (past the warm-up) and the next frame starts from nothing.</summary>
-    public void Presented()
+    public void Presented(int sprites)
     {
         long now = Stopwatch.GetTimestamp();
-        if (++_seen > _skip) Add(_now[0], _now[1], _now[2], _lastPresented == 0 ? double.NaN : Stopwatch.GetElapsedTime(_lastPresented, now).TotalMilliseconds);
+        if (++_seen > _skip) _sprites += sprites;
+        if (_seen > _skip) Add(_now[0], _now[1], _now[2], _lastPresented == 0 ? double.NaN : Stopwatch.GetElapsedTime(_lastPresented, now).TotalMilliseconds);
         _lastPresented = now;
         Array.Clear(_now);
     }
@@ -62,7 +64,7 @@ public sealed class FrameTimes
     public string Describe()
     {
         string Pair(List<double> v) => $"{Percentile(v, 0.5):F2}/{Percentile(v, 0.99):F2}";
-        return $"frames {Counted} (after {_skip}): median/99th percentile ms: step {Pair(_parts[0])}, draw {Pair(_parts[1])}, present {Pair(_parts[2])}, " +
+        return $"frames {Counted} (after {_skip}), {_sprites / Math.Max(1, Counted)} sprites a frame: median/99th percentile ms: step {Pair(_parts[0])}, draw {Pair(_parts[1])}, present {Pair(_parts[2])}, " +
                $"the three {Pair(_whole)}, between presents {Pair(_between)}";
     }
 }

@@ -14,6 +14,7 @@ public static class WindowHost
     {
         var startup = Stopwatch.StartNew();
         RaylibAudio.AskForLowLatency();
+        Console.Error.WriteLine($"stage start {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
         if (DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"holdout: no display: {noDisplay}; the window cannot open (--headless runs without one)");
@@ -30,6 +31,8 @@ public static class WindowHost
         // Hidden until the map is known to be playable, so a bad one never flashes a window up.
         Raylib.SetConfigFlags(WindowFlags | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Holdout");
+        Console.Error.WriteLine($"stage initwindow {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
+        Console.Error.WriteLine($"stage prepared {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
         var prepared = prepareTask.Result;
         if (!Raylib.IsWindowReady())
         {
@@ -52,15 +55,19 @@ public static class WindowHost
         Raylib.SetTargetFPS(0);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
+        Console.Error.WriteLine($"stage audio-open-before {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
         var audio = RaylibAudio.Open();
         if (audio == null) Console.Error.WriteLine("holdout: no audio device: the game runs silent");
 
+        Console.Error.WriteLine($"stage audio-opened {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
         var assets = assetsTask.Result;
         // A run that starts on the map wants all of it for its first frame: painted on every core, not one by one.
         if (options.Game.StartScene == "map") { assets.FinishInBackground(); assets.Art.PaintAll(); }
         warmTask.Wait();
+        Console.Error.WriteLine($"stage warm-waited {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
         var rt = GameSetup.CreateRuntime(options.Game, assets, map, audio);
         using var renderer = new Renderer(assets.Font, assets.SmallFont, stagedTask.Result);
+        Console.Error.WriteLine($"stage renderer {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
         bool allUploaded = false;
         var input = new DeviceInput(renderer);
         var devices = new RaylibDevices(input);
@@ -162,29 +169,22 @@ public static class WindowHost
             else renderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             times?.End(FrameTimes.Part.Draw);
             frame++;
-            if (frame == 1)
-            {
-                rt.Log.Info($"first frame drawn {startup.ElapsedMilliseconds} ms after start");
-                if (options.Trace) Console.Out.WriteLine("trace: ready");
-                // The rest of the art and the sounds, now that the window is up.
-                assets.FinishInBackground();
-            }
             if (devices.Pressed(KeyboardKey.F12))
             {
                 // A player's screenshot, beside wherever the game was started; the note comes after, so it is not in the picture.
                 if (Save(Path.Combine("screenshots", $"holdout-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"))) renderer.Note("Screenshot saved", 1f);
                 else renderer.Note("Screenshot failed", 2f);
             }
-            if (shooting && frame >= options.Frames)
-            {
-                result = Save(options.ScreenshotPath!) ? 0 : 1;
-                Raylib.EndDrawing();
-                break;
-            }
+            bool last = shooting && frame >= options.Frames;
+        Console.Error.WriteLine($"stage drawn {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
+            if (last) result = Save(options.ScreenshotPath!) ? 0 : 1;
+        Console.Error.WriteLine($"stage saved {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
             times?.Begin();
             Raylib.EndDrawing();
             times?.End(FrameTimes.Part.Present);
-            times?.Presented();
+            if (frame == 1) FirstPresented(rt, options, startup, assets);
+            if (last) break;
+            times?.Presented(renderer.LastDrawnSprites);
             devices.BeginFrame();
             due = Math.Max(due + 1.0 / 60, Raylib.GetTime() - 1.0 / 60);
             devices.WaitForFrame(due);
@@ -196,14 +196,27 @@ public static class WindowHost
             Console.Out.WriteLine($"trace: menu backdrop {backdropMs / backdropFrames:F2} ms a frame over {backdropFrames} frames");
         // However the window ended (closed, a signal, the game's own quit), the recording is closed whole first.
         extras.Dispose();
+        Console.Error.WriteLine($"stage loop-over {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
         // Game frames, as a replay and a headless run count them: a slow draw plays several.
         RunSummary.Print(rt, stepped, rt.Clock.RealTime, startup.Elapsed.TotalSeconds, extras, stop);
         renderer.Dispose();
+        Console.Error.WriteLine($"stage summary {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
         audio?.Dispose();
+        Console.Error.WriteLine($"stage audio-closed {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
         Raylib.CloseWindow();
+        Console.Error.WriteLine($"stage closed {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
         if (stop?.Requested == true) return stop.ExitCode;
         if (result == 0 && extras.RecordingCut) return 1;
         return result == 0 && rt.Log.ErrorCount > 0 && shooting ? 1 : result;
+    }
+
+    /// <summary>The first frame is on the screen: said (with --trace, for the first-frame bench), and the rest made.</summary>
+    private static void FirstPresented(Runtime rt, LaunchOptions options, Stopwatch startup, GameAssets assets)
+    {
+        rt.Log.Info($"first frame presented {startup.ElapsedMilliseconds} ms after start");
+        if (options.Trace) { Console.Out.WriteLine("trace: ready"); Console.Out.Flush(); }
+        // The rest of the art and the sounds, now that the window is up.
+        assets.FinishInBackground();
     }
 
     /// <summary>The window's flags: resizable, and the edge smoothing the window bench measured as affordable.</summary>
