@@ -14,7 +14,6 @@ public static class WindowHost
     {
         var startup = Stopwatch.StartNew();
         RaylibAudio.AskForLowLatency();
-        Console.Error.WriteLine($"stage start {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
         if (DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"holdout: no display: {noDisplay}; the window cannot open (--headless runs without one)");
@@ -31,8 +30,6 @@ public static class WindowHost
         // Hidden until the map is known to be playable, so a bad one never flashes a window up.
         Raylib.SetConfigFlags(WindowFlags | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Holdout");
-        Console.Error.WriteLine($"stage initwindow {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
-        Console.Error.WriteLine($"stage prepared {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
         var prepared = prepareTask.Result;
         if (!Raylib.IsWindowReady())
         {
@@ -55,19 +52,15 @@ public static class WindowHost
         Raylib.SetTargetFPS(0);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        Console.Error.WriteLine($"stage audio-open-before {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
         var audio = RaylibAudio.Open();
         if (audio == null) Console.Error.WriteLine("holdout: no audio device: the game runs silent");
 
-        Console.Error.WriteLine($"stage audio-opened {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
         var assets = assetsTask.Result;
         // A run that starts on the map wants all of it for its first frame: painted on every core, not one by one.
         if (options.Game.StartScene == "map") { assets.FinishInBackground(); assets.Art.PaintAll(); }
         warmTask.Wait();
-        Console.Error.WriteLine($"stage warm-waited {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
         var rt = GameSetup.CreateRuntime(options.Game, assets, map, audio);
         using var renderer = new Renderer(assets.Font, assets.SmallFont, stagedTask.Result);
-        Console.Error.WriteLine($"stage renderer {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
         bool allUploaded = false;
         var input = new DeviceInput(renderer);
         var devices = new RaylibDevices(input);
@@ -176,9 +169,7 @@ public static class WindowHost
                 else renderer.Note("Screenshot failed", 2f);
             }
             bool last = shooting && frame >= options.Frames;
-        Console.Error.WriteLine($"stage drawn {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
             if (last) result = Save(options.ScreenshotPath!) ? 0 : 1;
-        Console.Error.WriteLine($"stage saved {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
             times?.Begin();
             Raylib.EndDrawing();
             times?.End(FrameTimes.Part.Present);
@@ -196,15 +187,11 @@ public static class WindowHost
             Console.Out.WriteLine($"trace: menu backdrop {backdropMs / backdropFrames:F2} ms a frame over {backdropFrames} frames");
         // However the window ended (closed, a signal, the game's own quit), the recording is closed whole first.
         extras.Dispose();
-        Console.Error.WriteLine($"stage loop-over {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
         // Game frames, as a replay and a headless run count them: a slow draw plays several.
         RunSummary.Print(rt, stepped, rt.Clock.RealTime, startup.Elapsed.TotalSeconds, extras, stop);
         renderer.Dispose();
-        Console.Error.WriteLine($"stage summary {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
         audio?.Dispose();
-        Console.Error.WriteLine($"stage audio-closed {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
         Raylib.CloseWindow();
-        Console.Error.WriteLine($"stage closed {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
         if (stop?.Requested == true) return stop.ExitCode;
         if (result == 0 && extras.RecordingCut) return 1;
         return result == 0 && rt.Log.ErrorCount > 0 && shooting ? 1 : result;
@@ -249,12 +236,17 @@ public static class WindowHost
 
     private static bool Save(string path)
     {
+        // Read back as 8-bit RGBA, the screen's own order, top row first.
         var img = Raylib.LoadImageFromScreen();
         try
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (!Raylib.ExportImage(img, full)) { Console.Error.WriteLine($"holdout: could not write the screenshot '{path}'"); return false; }
+            unsafe
+            {
+                var pixels = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
+                PngFile.Write(full, pixels, img.Width, img.Height);
+            }
             Console.Out.WriteLine($"screenshot: {full}");
             return true;
         }
