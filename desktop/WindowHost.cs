@@ -77,8 +77,7 @@ public static class WindowHost
 
         // The menu's live background: a quiet game of the bot's, in a runtime of its own, silent.
         Holdout.Content.Scenes.MenuBackdrop? backdrop = null;
-        double backdropMs = 0;
-        int backdropFrames = 0;
+        using var backdropView = new BackdropView();
         bool shooting = options.ScreenshotPath != null;
         bool focused = true;
         string tracedScene = "";
@@ -150,13 +149,11 @@ public static class WindowHost
             Raylib.BeginDrawing();
             renderer.TouchAlpha = router.TouchAlpha;
             renderer.KeyLabels = router.Last switch { LastDevice.Gamepad => KeyLabels.Gamepad, LastDevice.Touch => KeyLabels.None, _ => KeyLabels.Keyboard };
+            int backdropSprites = 0;
             if (onMenu && backdrop != null)
             {
-                var cost = Stopwatch.StartNew();
-                backdrop.Step(1f / 60f);
-                renderer.Draw(backdrop.Runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ui: false);
-                backdropMs += cost.Elapsed.TotalMilliseconds;
-                backdropFrames++;
+                backdropView.Draw(backdrop, renderer, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), timed: options.Trace);
+                backdropSprites = backdropView.Sprites;
                 renderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), clear: false);
             }
             else renderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -175,7 +172,7 @@ public static class WindowHost
             times?.End(FrameTimes.Part.Present);
             if (frame == 1) FirstPresented(rt, options, startup, assets);
             if (last) break;
-            times?.Presented(renderer.LastDrawnSprites);
+            times?.Presented(renderer.LastDrawnSprites + backdropSprites);
             devices.BeginFrame();
             due = Math.Max(due + 1.0 / 60, Raylib.GetTime() - 1.0 / 60);
             devices.WaitForFrame(due);
@@ -183,8 +180,8 @@ public static class WindowHost
 
         if (times != null && times.Counted > 0)
             Console.Out.WriteLine($"trace: {(fight != null ? $"fight of {fight.Size} zombies, " : "")}{times.Describe()}");
-        if (options.Trace && backdropFrames > 0)
-            Console.Out.WriteLine($"trace: menu backdrop {backdropMs / backdropFrames:F2} ms a frame over {backdropFrames} frames");
+        if (options.Trace && backdropView.Frames > 0)
+            Console.Out.WriteLine($"trace: menu backdrop {backdropView.MsPerFrame:F2} ms a frame over {backdropView.Frames} frames, its drawing finished");
         // However the window ended (closed, a signal, the game's own quit), the recording is closed whole first.
         extras.Dispose();
         // Game frames, as a replay and a headless run count them: a slow draw plays several.
