@@ -170,7 +170,7 @@ public static class WindowHost
             times?.Begin();
             Raylib.EndDrawing();
             times?.End(FrameTimes.Part.Present);
-            if (frame == 1) FirstPresented(rt, options, startup, assets);
+            if (frame == 1) FirstPresented(rt, options, startup, last ? null : assets);
             if (last) break;
             times?.Presented(renderer.LastDrawnSprites + backdropSprites);
             devices.BeginFrame();
@@ -195,12 +195,12 @@ public static class WindowHost
     }
 
     /// <summary>The first frame is on the screen: said (with --trace, for the first-frame bench), and the rest made.</summary>
-    private static void FirstPresented(Runtime rt, LaunchOptions options, Stopwatch startup, GameAssets assets)
+    private static void FirstPresented(Runtime rt, LaunchOptions options, Stopwatch startup, GameAssets? rest)
     {
         rt.Log.Info($"first frame presented {startup.ElapsedMilliseconds} ms after start");
         if (options.Trace) { Console.Out.WriteLine("trace: ready"); Console.Out.Flush(); }
-        // The rest of the art and the sounds, now that the window is up.
-        assets.FinishInBackground();
+        // The rest of the art and the sounds, now that the window is up (unless that frame was the run's last).
+        rest?.FinishInBackground();
     }
 
     /// <summary>The window's flags: resizable, and the edge smoothing the window bench measured as affordable.</summary>
