@@ -13,6 +13,11 @@ public static class WindowHost
     public static int Run(LaunchOptions options, Func<(MapDefinition Map, RunExtras Extras)?> prepare, StopSignals? stop = null)
     {
         var startup = Stopwatch.StartNew();
+        // Where the start-up's time goes, for --trace: from the process's own start, which the runtime's start-up is part of.
+        var since = Environment.TickCount64 - (long)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        var stages = new List<string>();
+        void Stage(string name) { if (options.Trace) stages.Add($"{name} {Environment.TickCount64 - since}"); }
+        Stage("main");
         RaylibAudio.AskForLowLatency();
         if (DisplayCheck.Problem() is { } noDisplay)
         {
@@ -29,7 +34,9 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Hidden until the map is known to be playable, so a bad one never flashes a window up.
         Raylib.SetConfigFlags(WindowFlags | ConfigFlags.HiddenWindow);
+        Stage("opening");
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Holdout");
+        Stage("window");
         var prepared = prepareTask.Result;
         if (!Raylib.IsWindowReady())
         {
@@ -52,15 +59,20 @@ public static class WindowHost
         Raylib.SetTargetFPS(0);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
+        Stage("map");
         var audio = RaylibAudio.Open();
         if (audio == null) Console.Error.WriteLine("holdout: no audio device: the game runs silent");
 
+        Stage("sound");
         var assets = assetsTask.Result;
+        Stage("assets");
         // A run that starts on the map wants all of it for its first frame: painted on every core, not one by one.
         if (options.Game.StartScene == "map") { assets.FinishInBackground(); assets.Art.PaintAll(); }
         warmTask.Wait();
+        Stage("warm");
         var rt = GameSetup.CreateRuntime(options.Game, assets, map, audio);
         using var renderer = new Renderer(assets.Font, assets.SmallFont, stagedTask.Result);
+        Stage("uploaded");
         bool allUploaded = false;
         var input = new DeviceInput(renderer);
         var devices = new RaylibDevices(input);
@@ -166,10 +178,13 @@ public static class WindowHost
                 else renderer.Note("Screenshot failed", 2f);
             }
             bool last = shooting && frame >= options.Frames;
+            if (frame == 1) Stage("drawn");
             if (last) result = Save(options.ScreenshotPath!) ? 0 : 1;
+            if (last) Stage("saved");
             times?.Begin();
             Raylib.EndDrawing();
             times?.End(FrameTimes.Part.Present);
+            if (frame == 1) Stage("presented");
             if (frame == 1) FirstPresented(rt, options, startup, last ? null : assets);
             if (last) break;
             times?.Presented(renderer.LastDrawnSprites + backdropSprites);
@@ -186,9 +201,12 @@ public static class WindowHost
         extras.Dispose();
         // Game frames, as a replay and a headless run count them: a slow draw plays several.
         RunSummary.Print(rt, stepped, rt.Clock.RealTime, startup.Elapsed.TotalSeconds, extras, stop);
+        Stage("summary");
         renderer.Dispose();
         audio?.Dispose();
         Raylib.CloseWindow();
+        Stage("closed");
+        if (options.Trace) Console.Out.WriteLine($"trace: start-up, ms after the process started: {string.Join(", ", stages)}");
         if (stop?.Requested == true) return stop.ExitCode;
         if (result == 0 && extras.RecordingCut) return 1;
         return result == 0 && rt.Log.ErrorCount > 0 && shooting ? 1 : result;

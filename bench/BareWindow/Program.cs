@@ -24,11 +24,15 @@ for (int i = 0; i < args.Length; i++)
     }
 }
 
+// Milliseconds since the process started, as the game's --trace start-up line counts them.
+long since = Environment.TickCount64 - (long)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+var stages = new List<string> { $"main {Environment.TickCount64 - since}" };
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 var flags = ConfigFlags.ResizableWindow;
 if (Environment.GetEnvironmentVariable("HOLDOUT_BENCH_MSAA") == "4") flags |= ConfigFlags.Msaa4xHint;
 Raylib.SetConfigFlags(flags);
 Raylib.InitWindow(1280, 720, "bare");
+stages.Add($"window {Environment.TickCount64 - since}");
 if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("bare-window: the window cannot open"); return 1; }
 Raylib.SetTargetFPS(0);
 
@@ -44,9 +48,12 @@ if (sprites < 0)
         Raylib.UnloadImage(img);
     }
     Raylib.EndDrawing();
+    stages.Add($"presented {Environment.TickCount64 - since}");
     Console.Out.WriteLine("trace: ready");
     Console.Out.Flush();
     Raylib.CloseWindow();
+    stages.Add($"closed {Environment.TickCount64 - since}");
+    Console.Out.WriteLine($"trace: start-up, ms after the process started: {string.Join(", ", stages)}");
     return 0;
 }
 
