@@ -43,7 +43,7 @@ echo "|---|---|---|---|---|---|---|---|---|---|---|---|"
 for ((r = 0; r < rounds; r++)); do
   for scene in 25 100 menu; do
     if [[ $scene == menu ]]; then
-      line=$(HOLDOUT_BENCH_WARM=$warm "${game[@]}" --trace --screenshot "$shot/g.png" --frames $((warm + frames + 1)) 2>/dev/null | grep -E '^trace: frames' || true)
+      line=$(HOLDOUT_BENCH_BACKDROP_WAIT=0 HOLDOUT_BENCH_WARM=$warm "${game[@]}" --trace --screenshot "$shot/g.png" --frames $((warm + frames + 1)) 2>/dev/null | grep -E '^trace: frames' || true)
       name="menu, live backdrop"
     else
       line=$(HOLDOUT_BENCH_FIGHT=$scene HOLDOUT_BENCH_WARM=$warm "${game[@]}" --start map --trace --screenshot "$shot/g.png" --frames $((warm + frames + 1)) 2>/dev/null | grep -E "^trace: fight of $scene zombies" || true)

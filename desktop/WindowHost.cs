@@ -90,6 +90,9 @@ public static class WindowHost
         // The menu's live background: a quiet game of the bot's, in a runtime of its own, silent.
         Holdout.Content.Scenes.MenuBackdrop? backdrop = null;
         using var backdropView = new BackdropView();
+        // With --trace the backdrop's drawing is waited for, so its figure holds all of it; the window bench's
+        // frame figures ask it not to wait (HOLDOUT_BENCH_BACKDROP_WAIT=0), as a player's frames do not.
+        bool timeBackdrop = options.Trace && Environment.GetEnvironmentVariable("HOLDOUT_BENCH_BACKDROP_WAIT") != "0";
         bool shooting = options.ScreenshotPath != null;
         bool focused = true;
         string tracedScene = "";
@@ -164,7 +167,7 @@ public static class WindowHost
             int backdropSprites = 0;
             if (onMenu && backdrop != null)
             {
-                backdropView.Draw(backdrop, renderer, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), timed: options.Trace);
+                backdropView.Draw(backdrop, renderer, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), timed: timeBackdrop);
                 backdropSprites = backdropView.Sprites;
                 renderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), clear: false);
             }
@@ -196,13 +199,14 @@ public static class WindowHost
         if (times != null && times.Counted > 0)
             Console.Out.WriteLine($"trace: {(fight != null ? $"fight of {fight.Size} zombies, " : "")}{times.Describe()}");
         if (options.Trace && backdropView.Frames > 0)
-            Console.Out.WriteLine($"trace: menu backdrop {backdropView.MsPerFrame:F2} ms a frame over {backdropView.Frames} frames, its drawing finished");
+            Console.Out.WriteLine($"trace: menu backdrop {backdropView.MsPerFrame:F2} ms a frame over {backdropView.Frames} frames{(timeBackdrop ? ", its drawing finished" : ", its drawing not waited for")}");
         // However the window ended (closed, a signal, the game's own quit), the recording is closed whole first.
         extras.Dispose();
         // Game frames, as a replay and a headless run count them: a slow draw plays several.
         RunSummary.Print(rt, stepped, rt.Clock.RealTime, startup.Elapsed.TotalSeconds, extras, stop);
         Stage("summary");
         renderer.Dispose();
+        backdropView.Dispose();
         audio?.Dispose();
         Raylib.CloseWindow();
         Stage("closed");
