@@ -24,7 +24,8 @@ public static class PairedSearches
             double AStar() { double s = 0; foreach (var q in qs) s += astar.FindCells(grid, q.Sx, q.Sy, q.Ex, q.Ey); return s; }
             double Quik() { double s = 0; foreach (var q in qs) s += quik.Find(q.Sx, q.Sy, q.Ex, q.Ey).cost; return s; }
             Line(map, "jump points against our A*", Jump, AStar, qs.Length, pairs, blockMs);
-            Line(map, "our A* against QuikGraph's A*", AStar, Quik, qs.Length, pairs, blockMs);
+            // QuikGraph takes a second and more for the 64 on the big grid: fewer pairs there.
+            Line(map, "our A* against QuikGraph's A*", AStar, Quik, qs.Length, map == "Outpost" ? pairs : Math.Max(5, pairs / 4), blockMs);
         }
         Console.WriteLine();
     }
@@ -45,13 +46,14 @@ public static class PairedSearches
         Console.WriteLine($"  {map}: {what}: {Median(a):0.00} µs against {Median(b):0.00} µs a request, {Median(ratio):0.0}× ({Pct(ratio, 0.1):0.0}–{Pct(ratio, 0.9):0.0}×)");
     }
 
+    /// <summary>How many calls fill about <paramref name="ms"/>, after a warm-up; one at least.</summary>
     private static int Calls(Func<double> f, double ms)
     {
-        for (int i = 0; i < 3; i++) f();
+        f();
         var w = Stopwatch.StartNew();
         int n = 0;
-        while (w.Elapsed.TotalMilliseconds < ms / 4) { f(); n++; }
-        return Math.Max(1, n * 4);
+        while (n < 3 || w.Elapsed.TotalMilliseconds < ms / 4) { f(); n++; }
+        return Math.Max(1, (int)(n * ms / w.Elapsed.TotalMilliseconds));
     }
 
     private static double PerRequestUs(Func<double> f, int calls, int perCall)
