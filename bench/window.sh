@@ -7,7 +7,8 @@
 # (median / 99th percentile) and the sprites it drew; then the bare window draws that many sprites a frame
 # for as many frames, its reference. GAME_DLL defaults to this tree's Release build (built first); give
 # another build's holdout.dll to compare builds (it needs --trace's frame figures and the bench fight).
-# HOLDOUT_BENCH_MSAA=4 asks both for 4x multisampling; HOLDOUT_BENCH_BACKDROP=full draws the backdrop whole.
+# HOLDOUT_BENCH_MSAA=4 asks both for 4x multisampling; HOLDOUT_BENCH_BACKDROP=half draws the backdrop at half
+# size every other frame.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 frames=${2:-1200}

@@ -7,10 +7,10 @@ using Raylib_cs;
 namespace Holdout.Desktop;
 
 /// <summary>
-/// Draws the menu's live game behind it. Under a dark veil nobody sees its detail, so its picture is
-/// remade at half the window's size every other frame and stretched over the window between times:
-/// a quarter of the pixels, half as often, which a machine drawing in software feels most.
-/// HOLDOUT_BENCH_BACKDROP=full draws it whole every frame, as it was, for the window bench.
+/// Draws the menu's live game behind it, whole, every frame. HOLDOUT_BENCH_BACKDROP=half, for the window
+/// bench, remakes its picture at half the window's size every other frame and stretches it over the window
+/// between times: a quarter of the pixels, half as often, yet no quicker a frame under software OpenGL,
+/// where drawing into a texture and then from it makes the renderer finish the one before the other.
 /// </summary>
 public sealed class BackdropView : IDisposable
 {
@@ -22,8 +22,8 @@ public sealed class BackdropView : IDisposable
 
     public BackdropView()
     {
-        bool full = Environment.GetEnvironmentVariable("HOLDOUT_BENCH_BACKDROP") == "full";
-        (_scale, _every) = full ? (1f, 1) : (0.5f, 2);
+        bool half = Environment.GetEnvironmentVariable("HOLDOUT_BENCH_BACKDROP") == "half";
+        (_scale, _every) = half ? (0.5f, 2) : (1f, 1);
     }
 
     /// <summary>Frames drawn, and what they took on average (with --trace: the stepping and the drawing, all of it finished).</summary>
