@@ -8,7 +8,7 @@ namespace Holdout.Desktop;
 /// </summary>
 public sealed class FrameTimes
 {
-    public enum Part { Step, Draw, Present }
+    public enum Piece { Step, Draw, Present }
 
     private readonly int _skip;
     private readonly List<double>[] _parts = { new(), new(), new() };
@@ -24,11 +24,11 @@ public sealed class FrameTimes
 
     public int Counted => _whole.Count;
 
-    /// <summary>Starts the clock on a part of this frame.</summary>
+    /// <summary>Starts the clock on a piece of this frame.</summary>
     public void Begin() => _mark = Stopwatch.GetTimestamp();
 
-    /// <summary>Stops it and books the time since <see cref="Begin"/> to <paramref name="part"/>.</summary>
-    public void End(Part part) => _now[(int)part] += Stopwatch.GetElapsedTime(_mark).TotalMilliseconds;
+    /// <summary>Stops it and books the time since <see cref="Begin"/> to <paramref name="piece"/>.</summary>
+    public void End(Piece piece) => _now[(int)piece] += Stopwatch.GetElapsedTime(_mark).TotalMilliseconds;
 
     /// <summary>The frame is presented: its parts are kept (past the warm-up) and the next frame starts from nothing.</summary>
     public void Presented(int sprites)

@@ -135,7 +135,7 @@ public static class WindowHost
                 rt.Step(delta / steps);
                 extras.AfterFrame(rt, ++stepped);
             }
-            times?.End(FrameTimes.Part.Step);
+            times?.End(FrameTimes.Piece.Step);
 
             traced?.Write();
             if (options.Trace && (rt.ActiveSceneName != tracedScene || rt.Clock.TimeScale != tracedScale))
@@ -172,7 +172,7 @@ public static class WindowHost
                 renderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), clear: false);
             }
             else renderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            times?.End(FrameTimes.Part.Draw);
+            times?.End(FrameTimes.Piece.Draw);
             frame++;
             if (devices.Pressed(KeyboardKey.F12))
             {
@@ -186,7 +186,7 @@ public static class WindowHost
             if (last) Stage("saved");
             times?.Begin();
             Raylib.EndDrawing();
-            times?.End(FrameTimes.Part.Present);
+            times?.End(FrameTimes.Piece.Present);
             if (frame == 1) Stage("presented");
             if (frame == 1) FirstPresented(rt, options, startup, last ? null : assets);
             if (last) break;

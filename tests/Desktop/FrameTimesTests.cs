@@ -26,9 +26,9 @@ public class FrameTimesTests
         for (int frame = 0; frame < 5; frame++)
         {
             times.Begin();
-            times.End(FrameTimes.Part.Step);
+            times.End(FrameTimes.Piece.Step);
             times.Begin();
-            times.End(FrameTimes.Part.Step);   // two steps in one frame are still one frame
+            times.End(FrameTimes.Piece.Step);   // two steps in one frame are still one frame
             times.Presented(sprites: frame * 10);
         }
         Assert.Equal(3, times.Counted);
