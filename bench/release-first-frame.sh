@@ -2,7 +2,7 @@
 # The player's Linux archive against `dotnet run --project desktop`: the first drawn frame, in turns, N times each:
 #   bench/release-first-frame.sh [N] [ARCHIVE]     (under xvfb-run when there is no display)
 # ARCHIVE defaults to the one tools/release left in out/release. Each run gives two figures: the wall time from
-# starting the command to its "trace: ready" line, and the game's own "first frame drawn N ms after start".
+# starting the command to its "trace: ready" line, and the game's own "first frame presented N ms after start".
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-5}
@@ -25,7 +25,7 @@ time_to_ready() {
   coproc RUN { exec "$@" 2>/dev/null; }
   pid=$RUN_PID
   while IFS= read -r line <&"${RUN[0]}"; do
-    if [[ $line =~ first\ frame\ drawn\ ([0-9]+)\ ms ]]; then own=${BASH_REMATCH[1]}; fi
+    if [[ $line =~ first\ frame\ (drawn|presented)\ ([0-9]+)\ ms ]]; then own=${BASH_REMATCH[2]}; fi
     if [[ $line == "trace: ready" ]]; then break; fi
   done
   now=$(date +%s%N)

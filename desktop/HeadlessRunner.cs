@@ -51,7 +51,70 @@ public static class RunSummary
         summary["errors"] = rt.Log.ErrorCount;
         extras.Summarize(summary);
         if (stop?.Name is { } signal) summary["stopped"] = signal;
-        Console.Out.WriteLine("summary: " + System.Text.Json.JsonSerializer.Serialize(summary));
+        Console.Out.WriteLine("summary: " + Json(summary));
         Console.Out.Flush();
+    }
+
+    /// <summary>
+    /// The summary as one line of JSON, as the reflecting serializer writes it, but by hand: that one
+    /// takes a third of a second to get going, longer than a screenshot run's whole frame.
+    /// </summary>
+    public static string Json(IDictionary<string, object?> summary)
+    {
+        var sb = new System.Text.StringBuilder(768);
+        Write(sb, summary);
+        return sb.ToString();
+    }
+
+    private static void Write(System.Text.StringBuilder sb, object? value)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        switch (value)
+        {
+            case null: sb.Append("null"); break;
+            case bool b: sb.Append(b ? "true" : "false"); break;
+            case string s: Quote(sb, s); break;
+            case int i: sb.Append(i.ToString(inv)); break;
+            case long l: sb.Append(l.ToString(inv)); break;
+            case float f when float.IsFinite(f): sb.Append(f.ToString("R", inv)); break;
+            case double d when double.IsFinite(d): sb.Append(d.ToString("R", inv)); break;
+            case System.Collections.IDictionary map:
+                sb.Append('{');
+                bool first = true;
+                foreach (System.Collections.DictionaryEntry e in map)
+                {
+                    if (!first) sb.Append(',');
+                    first = false;
+                    Quote(sb, e.Key.ToString()!);
+                    sb.Append(':');
+                    Write(sb, e.Value);
+                }
+                sb.Append('}');
+                break;
+            default: throw new ArgumentException($"a summary holds no {value.GetType().Name} like {value}");
+        }
+    }
+
+    /// <summary>A string as the serializer's default encoder gives it: plain ASCII as it is, the rest as \uXXXX.</summary>
+    private static void Quote(System.Text.StringBuilder sb, string s)
+    {
+        sb.Append('"');
+        foreach (char c in s)
+        {
+            switch (c)
+            {
+                case '\\': sb.Append("\\\\"); break;
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                case '\b': sb.Append("\\b"); break;
+                case '\f': sb.Append("\\f"); break;
+                default:
+                    if (c < 0x20 || c > 0x7E || "\"&'+<>`".Contains(c)) sb.Append("\\u").Append(((int)c).ToString("X4"));
+                    else sb.Append(c);
+                    break;
+            }
+        }
+        sb.Append('"');
     }
 }

@@ -13,6 +13,11 @@ public static class WindowHost
     public static int Run(LaunchOptions options, Func<(MapDefinition Map, RunExtras Extras)?> prepare, StopSignals? stop = null)
     {
         var startup = Stopwatch.StartNew();
+        // Where the start-up's time goes, for --trace: from the process's own start, which the runtime's start-up is part of.
+        var since = Environment.TickCount64 - (long)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        var stages = new List<string>();
+        void Stage(string name) { if (options.Trace) stages.Add($"{name} {Environment.TickCount64 - since}"); }
+        Stage("main");
         RaylibAudio.AskForLowLatency();
         if (DisplayCheck.Problem() is { } noDisplay)
         {
@@ -28,8 +33,10 @@ public static class WindowHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Hidden until the map is known to be playable, so a bad one never flashes a window up.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        Raylib.SetConfigFlags(WindowFlags | ConfigFlags.HiddenWindow);
+        Stage("opening");
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Holdout");
+        Stage("window");
         var prepared = prepareTask.Result;
         if (!Raylib.IsWindowReady())
         {
@@ -52,19 +59,26 @@ public static class WindowHost
         Raylib.SetTargetFPS(0);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
+        Stage("map");
         var audio = RaylibAudio.Open();
         if (audio == null) Console.Error.WriteLine("holdout: no audio device: the game runs silent");
 
+        Stage("sound");
         var assets = assetsTask.Result;
+        Stage("assets");
         // A run that starts on the map wants all of it for its first frame: painted on every core, not one by one.
         if (options.Game.StartScene == "map") { assets.FinishInBackground(); assets.Art.PaintAll(); }
         warmTask.Wait();
+        Stage("warm");
         var rt = GameSetup.CreateRuntime(options.Game, assets, map, audio);
         using var renderer = new Renderer(assets.Font, assets.SmallFont, stagedTask.Result);
+        Stage("uploaded");
         bool allUploaded = false;
         var input = new DeviceInput(renderer);
         var devices = new RaylibDevices(input);
-        rt.InputFeed = extras.Attach(rt, map, options.Bot ? new Bot { Idle = options.IdleBot } : input, renderer);
+        // The window bench's crowd (an environment variable of its own; no option of the player's).
+        var fight = options.Game.StartScene == "map" ? WindowFight.FromEnvironment(assets) : null;
+        rt.InputFeed = extras.Attach(rt, map, (IInputFeed?)fight ?? (options.Bot ? new Bot { Idle = options.IdleBot } : input), renderer);
         // The monkey has a router of its own; the touch controls and key labels follow whichever is playing.
         var router = extras.Monkey?.Input ?? input;
         var replay = extras.Replay;
@@ -76,11 +90,14 @@ public static class WindowHost
         var traced = options.Trace ? new TraceEvents(rt) : null;
         using var watch = options.Watch ? new MapWatch(options.Game.MapPath!, map, options.Game, assets, Raylib.GetTime) : null;
         IReadOnlyList<string>? toldPanel = null;
+        var times = options.Trace ? new FrameTimes(BenchWarmFrames()) : null;
 
         // The menu's live background: a quiet game of the bot's, in a runtime of its own, silent.
         Holdout.Content.Scenes.MenuBackdrop? backdrop = null;
-        double backdropMs = 0;
-        int backdropFrames = 0;
+        using var backdropView = new BackdropView();
+        // With --trace the backdrop's drawing is waited for, so its figure holds all of it; the window bench's
+        // frame figures ask it not to wait (HOLDOUT_BENCH_BACKDROP_WAIT=0), as a player's frames do not.
+        bool timeBackdrop = options.Trace && Environment.GetEnvironmentVariable("HOLDOUT_BENCH_BACKDROP_WAIT") != "0";
         bool shooting = options.ScreenshotPath != null;
         bool focused = true;
         string tracedScene = "";
@@ -124,11 +141,14 @@ public static class WindowHost
             // machine drawing 60 a second would play, so the player walks as fast everywhere.
             if (watch != null) Watch(watch, rt, ref toldPanel);
             int steps = theatre != null ? 0 : shooting || replay != null ? 1 : pacer.FramesFor(delta);
+            times?.Begin();
             for (int i = 0; i < steps; i++)
             {
+                fight?.BeforeStep(rt);
                 rt.Step(delta / steps);
                 extras.AfterFrame(rt, ++stepped);
             }
+            times?.End(FrameTimes.Piece.Step);
 
             traced?.Write();
             if (options.Trace && (rt.ActiveSceneName != tracedScene || rt.Clock.TimeScale != tracedScale))
@@ -160,62 +180,87 @@ public static class WindowHost
             if (onMenu && allUploaded) backdrop ??= new Holdout.Content.Scenes.MenuBackdrop(assets, Holdout.Content.Maps.MapFile.LoadDefault().Map ?? map);
             Holdout.Content.Scenes.LiveBackdrop.Of(rt).Live = onMenu && backdrop != null;
             theatre?.BeforeDraw(renderer);
+            times?.Begin();
             Raylib.BeginDrawing();
             renderer.TouchAlpha = router.TouchAlpha;
             renderer.KeyLabels = router.Last switch { LastDevice.Gamepad => KeyLabels.Gamepad, LastDevice.Touch => KeyLabels.None, _ => KeyLabels.Keyboard };
+            int backdropSprites = 0;
             if (onMenu && backdrop != null)
             {
-                var cost = Stopwatch.StartNew();
-                backdrop.Step(1f / 60f);
-                renderer.Draw(backdrop.Runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ui: false);
-                backdropMs += cost.Elapsed.TotalMilliseconds;
-                backdropFrames++;
+                backdropView.Draw(backdrop, renderer, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), timed: timeBackdrop);
+                backdropSprites = backdropView.Sprites;
                 renderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), clear: false);
             }
             else renderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (watch != null) WatchPanel.Draw(renderer, watch.Panel, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             theatre?.Draw(renderer, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            times?.End(FrameTimes.Piece.Draw);
             frame++;
-            if (frame == 1)
-            {
-                rt.Log.Info($"first frame drawn {startup.ElapsedMilliseconds} ms after start");
-                if (options.Trace) Console.Out.WriteLine("trace: ready");
-                // The rest of the art and the sounds, now that the window is up.
-                assets.FinishInBackground();
-            }
             if (devices.Pressed(KeyboardKey.F12))
             {
                 // A player's screenshot, beside wherever the game was started; the note comes after, so it is not in the picture.
                 if (Save(Path.Combine("screenshots", $"holdout-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"))) renderer.Note("Screenshot saved", 1f);
                 else renderer.Note("Screenshot failed", 2f);
             }
-            if (shooting && frame >= options.Frames)
-            {
-                result = Save(options.ScreenshotPath!) ? 0 : 1;
-                Raylib.EndDrawing();
-                break;
-            }
+            bool last = shooting && frame >= options.Frames;
+            if (frame == 1) Stage("drawn");
+            if (last) result = Save(options.ScreenshotPath!) ? 0 : 1;
+            if (last) Stage("saved");
+            times?.Begin();
             Raylib.EndDrawing();
+            times?.End(FrameTimes.Piece.Present);
+            if (frame == 1) Stage("presented");
+            if (frame == 1) FirstPresented(rt, options, startup, last ? null : assets);
+            if (last) break;
+            times?.Presented(renderer.LastDrawnSprites + backdropSprites);
             devices.BeginFrame();
             due = Math.Max(due + 1.0 / 60, Raylib.GetTime() - 1.0 / 60);
             devices.WaitForFrame(due);
         }
 
-        if (options.Trace && backdropFrames > 0)
-            Console.Out.WriteLine($"trace: menu backdrop {backdropMs / backdropFrames:F2} ms a frame over {backdropFrames} frames");
+        if (times != null && times.Counted > 0)
+            Console.Out.WriteLine($"trace: {(fight != null ? $"fight of {fight.Size} zombies, " : "")}{times.Describe()}");
+        if (options.Trace && backdropView.Frames > 0)
+            Console.Out.WriteLine($"trace: menu backdrop {backdropView.MsPerFrame:F2} ms a frame over {backdropView.Frames} frames{(timeBackdrop ? ", its drawing finished" : ", its drawing not waited for")}");
         // However the window ended (closed, a signal, the game's own quit), the recording is closed whole first.
         extras.Dispose();
         // Game frames, as a replay and a headless run count them: a slow draw plays several.
         RunSummary.Print(rt, stepped, rt.Clock.RealTime, startup.Elapsed.TotalSeconds, extras, stop);
         // The theatre's parked games stop, and its voices go back, while the sound card is still open.
         theatre?.Dispose();
+        Stage("summary");
         renderer.Dispose();
+        backdropView.Dispose();
         audio?.Dispose();
         Raylib.CloseWindow();
+        Stage("closed");
+        if (options.Trace) Console.Out.WriteLine($"trace: start-up, ms after the process started: {string.Join(", ", stages)}");
         if (stop?.Requested == true) return stop.ExitCode;
         if (result == 0 && extras.RecordingCut) return 1;
         return result == 0 && rt.Log.ErrorCount > 0 && shooting ? 1 : result;
     }
+
+    /// <summary>The first frame is on the screen: said (with --trace, for the first-frame bench), and the rest made.</summary>
+    private static void FirstPresented(Runtime rt, LaunchOptions options, Stopwatch startup, GameAssets? rest)
+    {
+        rt.Log.Info($"first frame presented {startup.ElapsedMilliseconds} ms after start");
+        if (options.Trace) { Console.Out.WriteLine("trace: ready"); Console.Out.Flush(); }
+        // The rest of the art and the sounds, now that the window is up (unless that frame was the run's last).
+        rest?.FinishInBackground();
+    }
+
+    /// <summary>The window's flags: resizable, and the edge smoothing the window bench measured as affordable.</summary>
+    public static ConfigFlags WindowFlags => ConfigFlags.ResizableWindow | Smoothing();
+
+    private static ConfigFlags Smoothing() => Environment.GetEnvironmentVariable("HOLDOUT_BENCH_MSAA") switch
+    {
+        "0" => 0,
+        _ => ConfigFlags.Msaa4xHint,
+    };
+
+    /// <summary>Frames the --trace frame figures leave out at the start (HOLDOUT_BENCH_WARM for the window bench).</summary>
+    private static int BenchWarmFrames() =>
+        int.TryParse(Environment.GetEnvironmentVariable("HOLDOUT_BENCH_WARM"), out int n) && n >= 0 ? n : 60;
 
     /// <summary>
     /// A throwaway menu, built and stepped once off the main thread, so the code the first frame runs
@@ -243,12 +288,17 @@ public static class WindowHost
 
     private static bool Save(string path)
     {
+        // Read back as 8-bit RGBA, the screen's own order, top row first.
         var img = Raylib.LoadImageFromScreen();
         try
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (!Raylib.ExportImage(img, full)) { Console.Error.WriteLine($"holdout: could not write the screenshot '{path}'"); return false; }
+            unsafe
+            {
+                var pixels = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
+                PngFile.Write(full, pixels, img.Width, img.Height);
+            }
             Console.Out.WriteLine($"screenshot: {full}");
             return true;
         }

@@ -11,8 +11,12 @@ public static class PathSuite
 {
     public static int Run(string[] args)
     {
-        var (config, rest) = BenchConfig.From(args);
+        bool quick = args.Contains("--quick");
+        var (config, rest) = BenchConfig.From(args.Where(a => a != "--paired-only").ToArray());
         PathSearchBench.Describe();
+        // The ratios that matter, measured in turns so that a load that comes and goes cannot tilt them.
+        PairedSearches.Report(quick ? 15 : 40, quick ? 40 : 100);
+        if (args.Contains("--paired-only")) return 0;
         var summaries = BenchmarkSwitcher.FromTypes(new[] { typeof(PathSearchBench), typeof(PathServiceBench) }).Run(rest, config);
         return summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Any(r => !r.Success)) ? 1 : 0;
     }
