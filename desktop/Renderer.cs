@@ -42,6 +42,10 @@ public sealed class Renderer : IDisposable, IScreen
 
     public int LastDrawnSprites { get; private set; }
 
+    /// <summary>Sight and light over the world (see <see cref="LookPass"/>); none draws the world bare.</summary>
+    public LookPass? Look { get; set; } = new();
+    private bool _looking;
+
     // The view of this frame.
     private float _screenW, _screenH, _ppu, _uiScale;
     // Larger interface text, as the player asked for it (labels and buttons; the world's texts keep their size).
@@ -82,6 +86,7 @@ public sealed class Renderer : IDisposable, IScreen
         new(_camera.X + (screen.X - _screenW / 2) / _ppu, _camera.Y - (screen.Y - _screenH / 2) / _ppu);
 
     public float UiScale => _uiScale;
+    public float PixelsPerUnit => _ppu;
     public Vector2 Size => new(_screenW, _screenH);
 
     /// <summary>How much the touch controls show (the router's choice, from touch seen recently).</summary>
@@ -115,6 +120,8 @@ public sealed class Renderer : IDisposable, IScreen
         if (clear) Raylib.ClearBackground(Rc(cam?.Background ?? new Color(10, 11, 14)));
 
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // The menu's backdrop keeps its plain look.
+        _looking = ui && Look != null && Look.Begin(rt, this);
         _count = 0;
         _seq = 0;
         foreach (var root in rt.Roots) Collect(root);
@@ -128,6 +135,7 @@ public sealed class Renderer : IDisposable, IScreen
         }
         LastDrawnSprites = drawn;
         for (int i = 0; i < _count; i++) _items[i].Thing = null!;
+        if (_looking) Look!.Draw(this, screenW, screenH);
 
         var screen = new UiRect(0, 0, screenW, screenH);
         if (ui) foreach (var root in rt.Roots) DrawUi(root, screen);
@@ -145,6 +153,7 @@ public sealed class Renderer : IDisposable, IScreen
     private void Collect(SceneObject o)
     {
         if (!o.ActiveSelf || !o.IsAlive) return;
+        if (_looking && Look!.Hides(o)) return;
         var bs = o.Behaviours;
         for (int i = 0; i < bs.Count; i++)
             if (bs[i] is UiElement) return;   // the interface pass draws this subtree
@@ -504,5 +513,9 @@ public sealed class Renderer : IDisposable, IScreen
 
     private static RColor Rc(Color c) => new(c.R, c.G, c.B, c.A);
 
-    public void Dispose() => _textures.Dispose();
+    public void Dispose()
+    {
+        Look?.Dispose();
+        _textures.Dispose();
+    }
 }

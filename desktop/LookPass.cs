@@ -1,0 +1,145 @@
+using System.Numerics;
+using Holdout.Content.Scenes;
+using Holdout.Game;
+using Holdout.Platform;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Holdout.Desktop;
+
+/// <summary>
+/// Sight and light over the drawn world, each the player's switch. Sight dims what the player cannot see
+/// from where he stands, through a small mask drawn soft and stretched over the screen, and keeps the
+/// zombies and drops there from being drawn at all; light adds soft coloured discs where shots, blasts,
+/// the trap's beam and running machines are. With both switches off it draws nothing and costs nothing.
+/// </summary>
+public sealed class LookPass : IDisposable
+{
+    /// <summary>The mask is this many times smaller than the screen each way: cheap to fill, soft when stretched.</summary>
+    public const int MaskDivisor = 4;
+    /// <summary>What is out of sight keeps this much of its light (a cold night blue).</summary>
+    private static readonly RColor Unseen = new(84, 88, 110, 255);
+    // The lit area is drawn four times, a little apart, each adding a quarter of the light: a soft edge.
+    private static readonly Vector2[] Spread = { new(-0.8f, -0.4f), new(0.8f, 0.4f), new(-0.4f, 0.8f), new(0.4f, -0.8f) };
+
+    private readonly Sight _sight = new();
+    private readonly Lights _lights = new();
+    private readonly HashSet<SceneObject> _hidden = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Enemy> _zombies = new();
+    private readonly List<Drops> _drops = new();
+    private bool _dark, _lit;
+    private RenderTexture2D _mask;
+    private int _maskW, _maskH;
+    private Texture2D _disc;
+    private bool _discMade;
+
+    /// <summary>What the pass will do this frame; false (nothing at all) with both switches off or off the map.</summary>
+    public bool Begin(Runtime rt, Renderer view)
+    {
+        _hidden.Clear();
+        var comfort = Comfort.Of(rt);
+        _dark = comfort.Sight;
+        _lit = comfort.Lights;
+        if (!_dark && !_lit) return false;
+        if (!_sight.Attach(rt)) return _dark = _lit = false;
+        if (_dark)
+        {
+            _sight.Refresh();
+            rt.FindAll(_zombies, _drops);
+            foreach (var z in _zombies)
+                if (!_sight.Sees(z.Object.Position2D)) _hidden.Add(z.Object);
+            foreach (var d in _drops)
+                if (!_sight.Sees(d.Object.Position2D, 0.5f)) _hidden.Add(d.Object);
+        }
+        if (_lit)
+        {
+            var size = view.Size;
+            var a = view.ScreenToWorld(new Vector2(0, size.Y));
+            var b = view.ScreenToWorld(new Vector2(size.X, 0));
+            _lights.Gather(rt, a, b);
+        }
+        return true;
+    }
+
+    /// <summary>Whether an object (a zombie, a drop) is out of the player's sight this frame, and so not drawn.</summary>
+    public bool Hides(SceneObject o) => _hidden.Count > 0 && _hidden.Contains(o);
+
+    /// <summary>Draws the dark and the lights over the world just drawn; the interface goes over them.</summary>
+    public void Draw(Renderer view, int screenW, int screenH)
+    {
+        Raylib.EndBlendMode();
+        if (_dark) Darken(view, screenW, screenH);
+        if (_lit && _lights.Shown.Count > 0) Light(view);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+    }
+
+    private void Darken(Renderer view, int screenW, int screenH)
+    {
+        int w = Math.Max(1, screenW / MaskDivisor), h = Math.Max(1, screenH / MaskDivisor);
+        if (w != _maskW || h != _maskH)
+        {
+            if (_maskW > 0) Raylib.UnloadRenderTexture(_mask);
+            _mask = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_mask.Texture, TextureFilter.Bilinear);
+            _maskW = w;
+            _maskH = h;
+        }
+        var fan = _sight.Field.Fan;
+        Raylib.BeginTextureMode(_mask);
+        Raylib.ClearBackground(Unseen);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Rlgl.DisableBackfaceCulling();
+        var share = new RColor((byte)((255 - Unseen.R + 3) / 4), (byte)((255 - Unseen.G + 3) / 4), (byte)((255 - Unseen.B + 3) / 4), (byte)255);
+        var eye = view.WorldToScreen(_sight.Field.Eye) / MaskDivisor;
+        foreach (var d in Spread)
+        {
+            var prev = view.WorldToScreen(fan[^1]) / MaskDivisor + d;
+            for (int i = 0; i < fan.Count; i++)
+            {
+                var p = view.WorldToScreen(fan[i]) / MaskDivisor + d;
+                Raylib.DrawTriangle(eye + d, prev, p, share);
+                prev = p;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        // Multiplied over the world: the lit area as it was, the rest dimmed; render textures lie upside down.
+        Raylib.BeginBlendMode(BlendMode.Multiplied);
+        Raylib.DrawTexturePro(_mask.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, RColor.White);
+        Raylib.EndBlendMode();
+    }
+
+    private void Light(Renderer view)
+    {
+        if (!_discMade)
+        {
+            var img = Raylib.GenImageGradientRadial(128, 128, 0f, RColor.White, RColor.Blank);
+            _disc = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+            Raylib.SetTextureFilter(_disc, TextureFilter.Bilinear);
+            _discMade = true;
+        }
+        float ppu = view.PixelsPerUnit;
+        var src = new Rectangle(0, 0, _disc.Width, _disc.Height);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        foreach (var l in _lights.Shown)
+        {
+            var at = view.WorldToScreen(l.At);
+            float size = l.Radius * 2 * ppu;
+            var tint = new RColor(l.Colour.R, l.Colour.G, l.Colour.B, (byte)(Math.Clamp(l.Strength, 0f, 1f) * 150));
+            Raylib.DrawTexturePro(_disc, src, new Rectangle(at.X, at.Y, size, size), new Vector2(size / 2, size / 2), 0, tint);
+        }
+        Raylib.EndBlendMode();
+    }
+
+    public void Dispose()
+    {
+        if (_maskW > 0) Raylib.UnloadRenderTexture(_mask);
+        if (_discMade) Raylib.UnloadTexture(_disc);
+        _maskW = _maskH = 0;
+        _discMade = false;
+    }
+}
