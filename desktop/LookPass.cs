@@ -36,6 +36,13 @@ public sealed class LookPass : IDisposable
     /// <summary>What the pass will do this frame; false (nothing at all) with both switches off or off the map.</summary>
     public bool Begin(Runtime rt, Renderer view)
     {
+        var size = view.Size;
+        return Begin(rt, view.ScreenToWorld(new Vector2(0, size.Y)), view.ScreenToWorld(new Vector2(size.X, 0)));
+    }
+
+    /// <summary>The same for a view given by its least and greatest corners in the world.</summary>
+    public bool Begin(Runtime rt, Vector2 viewMin, Vector2 viewMax)
+    {
         _hidden.Clear();
         var comfort = Comfort.Of(rt);
         _dark = comfort.Sight;
@@ -51,15 +58,12 @@ public sealed class LookPass : IDisposable
             foreach (var d in _drops)
                 if (!_sight.Sees(d.Object.Position2D, 0.5f)) _hidden.Add(d.Object);
         }
-        if (_lit)
-        {
-            var size = view.Size;
-            var a = view.ScreenToWorld(new Vector2(0, size.Y));
-            var b = view.ScreenToWorld(new Vector2(size.X, 0));
-            _lights.Gather(rt, a, b);
-        }
+        if (_lit) _lights.Gather(rt, viewMin, viewMax);
         return true;
     }
+
+    /// <summary>The lights this frame (none with the switch off).</summary>
+    public IReadOnlyList<Light> Shown => _lit ? _lights.Shown : Array.Empty<Light>();
 
     /// <summary>Whether an object (a zombie, a drop) is out of the player's sight this frame, and so not drawn.</summary>
     public bool Hides(SceneObject o) => _hidden.Count > 0 && _hidden.Contains(o);

@@ -8,7 +8,7 @@ namespace Holdout.Content.Scenes;
 
 /// <summary>
 /// The comfort settings screen, reached from the menu and the pause panel: music and effects volume,
-/// screen shake, flashes and larger text. Each press takes effect at once; nothing outlives the program.
+/// screen shake, flashes, larger text, and sight and light. Each press takes effect at once; nothing outlives the program.
 /// </summary>
 public static class ComfortPanel
 {
@@ -20,7 +20,7 @@ public static class ComfortPanel
         var screen = Ui.Child(root, "ComfortPanel");
         screen.Add<Panel>(p => { p.Stretch = true; p.Size = Vector2.Zero; p.Background = new Color(4, 5, 8, 200); p.CornerRadius = 0; p.BlocksPointer = true; });
         var plate = Ui.Child(screen, "Plate");
-        plate.Add<Panel>(p => { Ui.Place(p, Ui.Center, Vector2.Zero, new Vector2(620, 560)); p.Sprite = art.Get("Panel"); });
+        plate.Add<Panel>(p => { Ui.Place(p, Ui.Center, Vector2.Zero, new Vector2(620, 652)); p.Sprite = art.Get("Panel"); });
         Ui.Label(plate, "Title", "SETTINGS", Ui.Top, new Vector2(0, 28), new Vector2(560, 70), 60f, Color.White);
 
         var comfort = Comfort.Of(rt);
@@ -31,6 +31,9 @@ public static class ComfortPanel
         Toggle(plate, button, "ShakeButton", "SCREEN SHAKE", y += 78, () => comfort.ScreenShake, v => comfort.ScreenShake = v);
         Toggle(plate, button, "FlashButton", "FLASHES", y += 70, () => comfort.Flashes, v => comfort.Flashes = v);
         Toggle(plate, button, "TextButton", "LARGE TEXT", y += 70, () => comfort.LargeText, v => comfort.LargeText = v);
+        // Side by side: the dark beyond sight and the lights are two looks of one picture.
+        Toggle(plate, button, "SightButton", "SIGHT", y += 70, () => comfort.Sight, v => comfort.Sight = v, -112, 216);
+        Toggle(plate, button, "LightsButton", "LIGHTS", y, () => comfort.Lights, v => comfort.Lights = v, 112, 216);
         Ui.Button(plate, "SettingsBackButton", "BACK", () =>
         {
             screen.SetActive(false);
@@ -59,10 +62,11 @@ public static class ComfortPanel
                   Ui.Top, new Vector2(220, y + 30), new Vector2(84, 60), sprite, 40f, pivot: Ui.Center);
     }
 
-    private static void Toggle(SceneObject plate, Sprite sprite, string name, string title, float y, Func<bool> get, Action<bool> set)
+    private static void Toggle(SceneObject plate, Sprite sprite, string name, string title, float y, Func<bool> get, Action<bool> set,
+                               float x = 0, float width = 440)
     {
         Button? b = null;
         string Text() => $"{title}: {(get() ? "ON" : "OFF")}";
-        b = Ui.Button(plate, name, Text(), () => { set(!get()); b!.Text = Text(); }, Ui.Top, new Vector2(0, y + 30), new Vector2(440, 60), sprite, 30f, pivot: Ui.Center);
+        b = Ui.Button(plate, name, Text(), () => { set(!get()); b!.Text = Text(); }, Ui.Top, new Vector2(x, y + 30), new Vector2(width, 60), sprite, 30f, pivot: Ui.Center);
     }
 }
