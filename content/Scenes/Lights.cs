@@ -5,8 +5,8 @@ using Holdout.Platform;
 
 namespace Holdout.Content.Scenes;
 
-/// <summary>A soft round light on the floor: where, how far it reaches, its colour and how strong it is now (0 to 1).</summary>
-public readonly record struct Light(Vector2 At, float Radius, Color Colour, float Strength);
+/// <summary>A soft round light on the floor: where, how far it reaches, its colour, how strong it is now (0 to 1) and what gives it.</summary>
+public readonly record struct Light(Vector2 At, float Radius, Color Colour, float Strength, SceneObject Source);
 
 /// <summary>
 /// The lights of a frame, read from what makes them: a shot's muzzle flash, an explosion as it burns
@@ -72,10 +72,10 @@ public sealed class Lights
             var anim = e.Get<Animator>();
             float life = anim != null && anim.CurrentStateLength > 0 ? Math.Clamp(anim.CurrentStateTime / anim.CurrentStateLength, 0f, 1f) : 0f;
             // Bright at once, burning out over the blast.
-            Add(e.Object.Position2D, 4.5f * MathF.Abs(e.Object.Scale.X), BlastColour, 1f - life * life);
+            Add(e.Object, e.Object.Position2D, 4.5f * MathF.Abs(e.Object.Scale.X), BlastColour, 1f - life * life);
         }
         foreach (var f in _flashes)
-            if (Lit(f) && f.Get<SpriteRenderer>() is { Enabled: true }) Add(f.Object.Position2D, 3.2f, ShotColour, 0.85f);
+            if (Lit(f) && f.Get<SpriteRenderer>() is { Enabled: true }) Add(f.Object, f.Object.Position2D, 3.2f, ShotColour, 0.85f);
         foreach (var t in _traps)
         {
             if (!Lit(t)) continue;
@@ -87,13 +87,13 @@ public sealed class Lights
         _machines.Clear();
         bool power = _player?.power ?? false;
         foreach (var p in _perks)
-            if (Lit(p) && p.works) Machine(p.Object.Position2D, 2.6f, PerkColour(p.perkName), 0.5f);
+            if (Lit(p) && p.works) Machine(p.Object, 2.6f, PerkColour(p.perkName), 0.5f);
         foreach (var u in _upgrades)
-            if (Lit(u)) Machine(u.Object.Position2D, 2.8f, Palette.Magic, 0.5f);
+            if (Lit(u)) Machine(u.Object, 2.8f, Palette.Magic, 0.5f);
         foreach (var s in _switches)
-            if (Lit(s) && power) Machine(s.Object.Position2D, 2.2f, Palette.Power, 0.5f);
+            if (Lit(s) && power) Machine(s.Object, 2.2f, Palette.Power, 0.5f);
         foreach (var p in _pads)
-            if (Lit(p) && (!p.needsPower || power)) Machine(p.Object.Position2D, 2.4f, Palette.Ice, 0.45f);
+            if (Lit(p) && (!p.needsPower || power)) Machine(p.Object, 2.4f, Palette.Ice, 0.45f);
         // The machines take what room is left, the nearest first.
         if (_shown.Count + _machines.Count > Cap) _machines.Sort((a, b) => Vector2.DistanceSquared(a.At, _eye).CompareTo(Vector2.DistanceSquared(b.At, _eye)));
         for (int i = 0; i < _machines.Count && _shown.Count < Cap; i++) _shown.Add(_machines[i]);
@@ -118,21 +118,22 @@ public sealed class Lights
             for (int k = 0; k < n; k++)
             {
                 float along = (k + 0.5f) / n - 0.5f;
-                Add(mid + (across ? new Vector2(along * length, 0) : new Vector2(0, along * length)), 2.4f, BeamColour, 0.6f);
+                Add(kids[i], mid + (across ? new Vector2(along * length, 0) : new Vector2(0, along * length)), 2.4f, BeamColour, 0.6f);
             }
         }
     }
 
     private bool InView(Vector2 at, float r) => at.X + r >= _lo.X && at.X - r <= _hi.X && at.Y + r >= _lo.Y && at.Y - r <= _hi.Y;
 
-    private void Add(Vector2 at, float radius, Color colour, float strength)
+    private void Add(SceneObject source, Vector2 at, float radius, Color colour, float strength)
     {
         if (strength <= 0f || _shown.Count >= Cap || !InView(at, radius)) return;
-        _shown.Add(new Light(at, radius, colour, strength));
+        _shown.Add(new Light(at, radius, colour, strength, source));
     }
 
-    private void Machine(Vector2 at, float radius, Color colour, float strength)
+    private void Machine(SceneObject source, float radius, Color colour, float strength)
     {
-        if (InView(at, radius)) _machines.Add(new Light(at, radius, colour, strength));
+        var at = source.Position2D;
+        if (InView(at, radius)) _machines.Add(new Light(at, radius, colour, strength, source));
     }
 }
