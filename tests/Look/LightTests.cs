@@ -59,7 +59,8 @@ public class LightTests
         return new Source(
             () => blast = s.Rt.Clone(s.Templates.Explosion, new Vector3(s.Cell(36, 28), 0), Vector3.Zero),
             () => blast!.Position = new Vector3(s.Cell(30, 34), 0),
-            () => s.Run(1f),
+            // Gone while it still burns: its light goes with it, not when it would have burnt out.
+            () => { s.Run(0.1f); s.Rt.Destroy(blast!); s.Rt.Step(Frame); },
             At);
     }
 
