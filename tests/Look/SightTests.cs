@@ -129,4 +129,28 @@ public class SightTests
         Comfort.Of(rt).Sight = false;
         Assert.Equal(new[] { false, false, false, false, false }, Hidden(look));
     }
+
+    [Theory]
+    [InlineData("SightButton", "SIGHT")]
+    [InlineData("LightsButton", "LIGHTS")]
+    public void Each_switch_in_the_settings_turns_its_look_off_and_on_again_alone(string name, string title)
+    {
+        var (rt, _) = Outpost();
+        var comfort = Comfort.Of(rt);
+        Assert.True(comfort.Sight && comfort.Lights);   // both on from the start
+        void Press(string button)
+        {
+            Assert.True(rt.FindAll<Holdout.Platform.Button>(includeInactive: true).First(b => b.Object.Name == button).Press(), button);
+            rt.Step(1f / 60);
+        }
+        Press("PauseButton");
+        Press("SettingsButton");
+        var toggle = rt.FindAll<Holdout.Platform.Button>(includeInactive: true).First(b => b.Object.Name == name);
+        Assert.Equal($"{title}: ON", toggle.Text);
+        Press(name);
+        Assert.Equal($"{title}: OFF", toggle.Text);
+        Assert.Equal(name == "SightButton" ? (false, true) : (true, false), (comfort.Sight, comfort.Lights));
+        Press(name);
+        Assert.True(comfort.Sight && comfort.Lights);
+    }
 }
