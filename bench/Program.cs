@@ -16,6 +16,7 @@ public static class Program
         ("soak", "two hours of the bot playing game after game, and an hour of the monkey on three seeds", Soak.SoakSuite.Run),
         ("big-maps", "the real executable on the default map and the two largest maps, one second each, in turns", Runs.RunSuite.BigMaps),
         ("replay-memory", "peak memory of the real executable replaying a replay at the size limit, beside the same game live", Runs.RunSuite.ReplayMemory),
+        ("look", "the window's frame in a fight of 25 and 100 zombies: the bare world, sight and light off, and on, in turns", Look.LookSuite.Run),
         ("latency", "from a click to the sound of its shot, in the real window, recorded from a PulseAudio null sink", Latency.LatencySuite.Run),
     };
 

@@ -34,10 +34,16 @@ public sealed class LookPass : IDisposable
     private bool _discMade;
 
     /// <summary>What the pass will do this frame; false (nothing at all) with both switches off or off the map.</summary>
+    /// <summary>
+    /// Called before anything of the frame is drawn: the mask is filled now, since turning to another
+    /// target once the world is half drawn costs a software renderer a whole extra pass over the screen.
+    /// </summary>
     public bool Begin(Runtime rt, Renderer view)
     {
         var size = view.Size;
-        return Begin(rt, view.ScreenToWorld(new Vector2(0, size.Y)), view.ScreenToWorld(new Vector2(size.X, 0)));
+        if (!Begin(rt, view.ScreenToWorld(new Vector2(0, size.Y)), view.ScreenToWorld(new Vector2(size.X, 0)))) return false;
+        if (_dark) FillMask(view, (int)size.X, (int)size.Y);
+        return true;
     }
 
     /// <summary>The same for a view given by its least and greatest corners in the world.</summary>
@@ -72,12 +78,12 @@ public sealed class LookPass : IDisposable
     public void Draw(Renderer view, int screenW, int screenH)
     {
         Raylib.EndBlendMode();
-        if (_dark) Darken(view, screenW, screenH);
+        if (_dark) Darken(screenW, screenH);
         if (_lit && _lights.Shown.Count > 0) Light(view);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
     }
 
-    private void Darken(Renderer view, int screenW, int screenH)
+    private void FillMask(Renderer view, int screenW, int screenH)
     {
         int w = Math.Max(1, screenW / MaskDivisor), h = Math.Max(1, screenH / MaskDivisor);
         if (w != _maskW || h != _maskH)
@@ -109,8 +115,12 @@ public sealed class LookPass : IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+    }
 
+    private void Darken(int screenW, int screenH)
+    {
         // Multiplied over the world: the lit area as it was, the rest dimmed; render textures lie upside down.
+        int w = _maskW, h = _maskH;
         Raylib.BeginBlendMode(BlendMode.Multiplied);
         Raylib.DrawTexturePro(_mask.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, RColor.White);
         Raylib.EndBlendMode();

@@ -117,11 +117,11 @@ public sealed class Renderer : IDisposable, IScreen
         if (cam != null && screenH > 0) cam.Aspect = screenW / (float)screenH;
         _camera = cam != null ? cam.Object.Position2D : Vector2.Zero;
         _ppu = cam != null ? screenH / Math.Max(0.1f, cam.ViewHeight) : 64f;
+        // The menu's backdrop keeps its plain look.
+        _looking = ui && Look != null && Look.Begin(rt, this);
         if (clear) Raylib.ClearBackground(Rc(cam?.Background ?? new Color(10, 11, 14)));
 
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        // The menu's backdrop keeps its plain look.
-        _looking = ui && Look != null && Look.Begin(rt, this);
         _count = 0;
         _seq = 0;
         foreach (var root in rt.Roots) Collect(root);

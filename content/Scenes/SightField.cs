@@ -64,7 +64,21 @@ public sealed class SightField
         _hits.Sort((x, y) => x.Angle.CompareTo(y.Angle));
         _fan.Clear();
         foreach (var (_, at) in _hits)
-            if (_fan.Count == 0 || Vector2.DistanceSquared(_fan[^1], at) > 1e-8f) _fan.Add(at);
+        {
+            if (_fan.Count > 0 && Vector2.DistanceSquared(_fan[^1], at) <= 1e-8f) continue;
+            // A point in line with the two before it (along one wall's face) adds nothing to the outline.
+            if (_fan.Count >= 2 && InLine(_fan[^2], _fan[^1], at)) _fan[^1] = at;
+            else _fan.Add(at);
+        }
+        if (_fan.Count >= 3 && InLine(_fan[^2], _fan[^1], _fan[0])) _fan.RemoveAt(_fan.Count - 1);
+    }
+
+    private static bool InLine(Vector2 a, Vector2 b, Vector2 c)
+    {
+        var ab = b - a;
+        var ac = c - a;
+        float cross = ab.X * ac.Y - ab.Y * ac.X;
+        return MathF.Abs(cross) <= 1e-4f * MathF.Max(1f, ac.LengthSquared()) && Vector2.Dot(ab, c - b) > 0;
     }
 
     /// <summary>How far a ray from the eye goes: to the nearest box, a little into it, or to the edge of its reach.</summary>
