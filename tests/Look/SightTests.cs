@@ -131,9 +131,9 @@ public class SightTests
     }
 
     [Theory]
-    [InlineData("SightButton", "SIGHT")]
-    [InlineData("LightsButton", "LIGHTS")]
-    public void Each_switch_in_the_settings_turns_its_look_off_and_on_again_alone(string name, string title)
+    [InlineData("SIGHT")]
+    [InlineData("LIGHTS")]
+    public void Each_switch_in_the_settings_turns_its_look_off_and_on_again_alone(string title)
     {
         var (rt, _) = Outpost();
         var comfort = Comfort.Of(rt);
@@ -145,12 +145,17 @@ public class SightTests
         }
         Press("PauseButton");
         Press("SettingsButton");
-        var toggle = rt.FindAll<Holdout.Platform.Button>(includeInactive: true).First(b => b.Object.Name == name);
+        var toggle = rt.FindAll<Holdout.Platform.Button>().Single(b => b.Text.StartsWith(title + ":") && b.Visible);
         Assert.Equal($"{title}: ON", toggle.Text);
-        Press(name);
+        void Toggle()
+        {
+            Assert.True(toggle.Press(), title);
+            rt.Step(1f / 60);
+        }
+        Toggle();
         Assert.Equal($"{title}: OFF", toggle.Text);
-        Assert.Equal(name == "SightButton" ? (false, true) : (true, false), (comfort.Sight, comfort.Lights));
-        Press(name);
+        Assert.Equal(title == "SIGHT" ? (false, true) : (true, false), (comfort.Sight, comfort.Lights));
+        Toggle();
         Assert.True(comfort.Sight && comfort.Lights);
     }
 }
