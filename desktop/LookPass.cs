@@ -19,8 +19,6 @@ public sealed class LookPass : IDisposable
     public const int MaskDivisor = 4;
     /// <summary>What is out of sight keeps this much of its light (a cold night blue).</summary>
     private static readonly RColor Unseen = new(84, 88, 110, 255);
-    // The lit area is drawn four times, a little apart, each adding a quarter of the light: a soft edge.
-    private static readonly Vector2[] Spread = { new(-0.8f, -0.4f), new(0.8f, 0.4f), new(-0.4f, 0.8f), new(0.4f, -0.8f) };
 
     private readonly Sight _sight = new();
     private readonly Lights _lights = new();
@@ -28,7 +26,11 @@ public sealed class LookPass : IDisposable
     private readonly List<Enemy> _zombies = new();
     private readonly List<Drops> _drops = new();
     private bool _dark, _lit;
-    private RenderTexture2D _mask;
+    private Texture2D _mask;
+    private byte[] _cover = Array.Empty<byte>(), _blur = Array.Empty<byte>();
+    private RColor[] _pixels = Array.Empty<RColor>();
+    private readonly List<Vector2> _outline = new();
+    private readonly List<float> _crossings = new();
     private int _maskW, _maskH;
     private Texture2D _disc;
     private bool _discMade;
@@ -83,46 +85,82 @@ public sealed class LookPass : IDisposable
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
     }
 
+    /// <summary>
+    /// The mask is filled on the processor and sent up as a small picture: a software renderer drawing into
+    /// a texture and then reading it back in the same frame waits a whole frame's drawing for it.
+    /// </summary>
     private void FillMask(Renderer view, int screenW, int screenH)
     {
         int w = Math.Max(1, screenW / MaskDivisor), h = Math.Max(1, screenH / MaskDivisor);
         if (w != _maskW || h != _maskH)
         {
-            if (_maskW > 0) Raylib.UnloadRenderTexture(_mask);
-            _mask = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(_mask.Texture, TextureFilter.Bilinear);
+            if (_maskW > 0) Raylib.UnloadTexture(_mask);
+            var img = Raylib.GenImageColor(w, h, RColor.White);
+            _mask = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+            Raylib.SetTextureFilter(_mask, TextureFilter.Bilinear);
             _maskW = w;
             _maskH = h;
+            _cover = new byte[w * h];
+            _blur = new byte[w * h];
+            _pixels = new RColor[w * h];
         }
         var fan = _sight.Field.Fan;
-        Raylib.BeginTextureMode(_mask);
-        Raylib.ClearBackground(Unseen);
-        Raylib.BeginBlendMode(BlendMode.Additive);
-        Rlgl.DisableBackfaceCulling();
-        var share = new RColor((byte)((255 - Unseen.R + 3) / 4), (byte)((255 - Unseen.G + 3) / 4), (byte)((255 - Unseen.B + 3) / 4), (byte)255);
-        var eye = view.WorldToScreen(_sight.Field.Eye) / MaskDivisor;
-        foreach (var d in Spread)
+        _outline.Clear();
+        for (int i = 0; i < fan.Count; i++) _outline.Add(view.WorldToScreen(fan[i]) / MaskDivisor);
+        Array.Clear(_cover);
+        // Row by row: where the outline's edges cross the row, the spans between go lit.
+        for (int y = 0; y < h; y++)
         {
-            var prev = view.WorldToScreen(fan[^1]) / MaskDivisor + d;
-            for (int i = 0; i < fan.Count; i++)
+            float yc = y + 0.5f;
+            _crossings.Clear();
+            for (int i = 0, j = _outline.Count - 1; i < _outline.Count; j = i++)
             {
-                var p = view.WorldToScreen(fan[i]) / MaskDivisor + d;
-                Raylib.DrawTriangle(eye + d, prev, p, share);
-                prev = p;
+                var a = _outline[j];
+                var b = _outline[i];
+                if ((a.Y <= yc) == (b.Y <= yc)) continue;
+                _crossings.Add(a.X + (yc - a.Y) * (b.X - a.X) / (b.Y - a.Y));
+            }
+            _crossings.Sort();
+            for (int k = 0; k + 1 < _crossings.Count; k += 2)
+            {
+                int x0 = Math.Max(0, (int)MathF.Ceiling(_crossings[k] - 0.5f)), x1 = Math.Min(w - 1, (int)MathF.Floor(_crossings[k + 1] - 0.5f));
+                for (int x = x0; x <= x1; x++) _cover[y * w + x] = 255;
             }
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        // A soft edge: a box blur across, then down.
+        const int R = 2, N = 2 * R + 1;
+        for (int y = 0; y < h; y++)
+        {
+            int row = y * w, sum = 0;
+            for (int x = -R; x <= R; x++) sum += _cover[row + Math.Clamp(x, 0, w - 1)];
+            for (int x = 0; x < w; x++)
+            {
+                _blur[row + x] = (byte)(sum / N);
+                sum += _cover[row + Math.Min(w - 1, x + R + 1)] - _cover[row + Math.Max(0, x - R)];
+            }
+        }
+        for (int x = 0; x < w; x++)
+        {
+            int sum = 0;
+            for (int y = -R; y <= R; y++) sum += _blur[Math.Clamp(y, 0, h - 1) * w + x];
+            for (int y = 0; y < h; y++)
+            {
+                int v = sum / N;
+                _pixels[y * w + x] = new RColor((byte)(Unseen.R + (255 - Unseen.R) * v / 255), (byte)(Unseen.G + (255 - Unseen.G) * v / 255),
+                                                (byte)(Unseen.B + (255 - Unseen.B) * v / 255), (byte)255);
+                sum += _blur[Math.Min(h - 1, y + R + 1) * w + x] - _blur[Math.Max(0, y - R) * w + x];
+            }
+        }
+        Raylib.UpdateTexture(_mask, _pixels);
     }
 
     private void Darken(int screenW, int screenH)
     {
-        // Multiplied over the world: the lit area as it was, the rest dimmed; render textures lie upside down.
+        // Multiplied over the world: the lit area as it was, the rest dimmed.
         int w = _maskW, h = _maskH;
         Raylib.BeginBlendMode(BlendMode.Multiplied);
-        Raylib.DrawTexturePro(_mask.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, RColor.White);
+        Raylib.DrawTexturePro(_mask, new Rectangle(0, 0, w, h), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, RColor.White);
         Raylib.EndBlendMode();
     }
 
@@ -151,7 +189,7 @@ public sealed class LookPass : IDisposable
 
     public void Dispose()
     {
-        if (_maskW > 0) Raylib.UnloadRenderTexture(_mask);
+        if (_maskW > 0) Raylib.UnloadTexture(_mask);
         if (_discMade) Raylib.UnloadTexture(_disc);
         _maskW = _maskH = 0;
         _discMade = false;
