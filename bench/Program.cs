@@ -19,6 +19,7 @@ public static class Program
         ("balance", "the real executable's balance lab: 64 bot games of 10 minutes on every core, beside one core", Runs.BalanceSuite.Run),
         ("theatre", "the replay theatre's seeks in a 30-minute replay: to the end, anywhere, forward within a minute, beside playing straight", Theatre.TheatreSuite.Run),
         ("fight-window", "a fight of 25 and 100 zombies in each room of the default map, in the real window: frame times, and pictures", Look.FightWindow.Run),
+        ("look", "the window's frame in a fight of 25 and 100 zombies: the bare world, sight and light off, and on, in turns", Look.LookSuite.Run),
         ("latency", "from a click to the sound of its shot, in the real window, recorded from a PulseAudio null sink", Latency.LatencySuite.Run),
         ("window", "the window's step, drawing and presenting in a fight and on the menu, beside a bare window drawing as many sprites (bench/window.sh [GAME_DLL] [FRAMES])", args => Script("window.sh", args)),
         ("first-frame", "the first frame presented, and a whole process saving one, beside a bare window (bench/first-frame.sh [N] [GAME_DLL] [OLD_DLL])", args => Script("first-frame.sh", args)),

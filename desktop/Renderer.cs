@@ -44,6 +44,10 @@ public sealed partial class Renderer : IDisposable, IScreen
 
     public int LastDrawnSprites { get; private set; }
 
+    /// <summary>Sight and light over the world (see <see cref="LookPass"/>); none draws the world bare.</summary>
+    public LookPass? Look { get; set; } = new();
+    private bool _looking;
+
     // The view of this frame.
     private float _screenW, _screenH, _ppu, _uiScale;
     // Larger interface text, as the player asked for it (labels and buttons; the world's texts keep their size).
@@ -84,6 +88,7 @@ public sealed partial class Renderer : IDisposable, IScreen
         new(_camera.X + (screen.X - _screenW / 2) / _ppu, _camera.Y - (screen.Y - _screenH / 2) / _ppu);
 
     public float UiScale => _uiScale;
+    public float PixelsPerUnit => _ppu;
     public Vector2 Size => new(_screenW, _screenH);
 
     /// <summary>How much the touch controls show (the router's choice, from touch seen recently).</summary>
@@ -114,6 +119,8 @@ public sealed partial class Renderer : IDisposable, IScreen
         if (cam != null && screenH > 0) cam.Aspect = screenW / (float)screenH;
         _camera = cam != null ? cam.Object.Position2D : Vector2.Zero;
         _ppu = cam != null ? screenH / Math.Max(0.1f, cam.ViewHeight) : 64f;
+        // The menu's backdrop keeps its plain look.
+        _looking = ui && Look != null && Look.Begin(rt, this);
         if (clear) Raylib.ClearBackground(Rc(cam?.Background ?? new Color(10, 11, 14)));
 
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -132,6 +139,7 @@ public sealed partial class Renderer : IDisposable, IScreen
         }
         LastDrawnSprites = drawn;
         for (int i = 0; i < _count; i++) _items[i].Thing = null!;
+        if (_looking) Look!.Draw(this, screenW, screenH);
 
         var screen = new UiRect(0, 0, screenW, screenH);
         if (ui) foreach (var root in rt.Roots) DrawUi(root, screen);
@@ -149,6 +157,7 @@ public sealed partial class Renderer : IDisposable, IScreen
     private void Collect(SceneObject o)
     {
         if (!o.ActiveSelf || !o.IsAlive) return;
+        if (_looking && Look!.Hides(o)) return;
         var bs = o.Behaviours;
         for (int i = 0; i < bs.Count; i++)
             if (bs[i] is UiElement) return;   // the interface pass draws this subtree
@@ -511,5 +520,9 @@ public sealed partial class Renderer : IDisposable, IScreen
 
     private static RColor Rc(Color c) => new(c.R, c.G, c.B, c.A);
 
-    public void Dispose() => _textures.Dispose();
+    public void Dispose()
+    {
+        Look?.Dispose();
+        _textures.Dispose();
+    }
 }

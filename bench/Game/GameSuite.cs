@@ -286,7 +286,7 @@ public static class GameSuite
     }
 
     /// <summary>Walkable cells the player's region shares, between 8 and 30 units from him: a zombie put there walks to him.</summary>
-    private static List<Vector2> SpawnSpots(Runtime rt, Vector2 player)
+    internal static List<Vector2> SpawnSpots(Runtime rt, Vector2 player)
     {
         var service = PathService.Of(rt);
         if (service.Grid == null) service.Rescan();
@@ -316,7 +316,7 @@ public static class GameSuite
     /// Stands still and fires at the nearest zombie through the aim stick, as long as there is one.
     /// Its own allocations (the zombie list) are counted apart, so the figures are the game's.
     /// </summary>
-    private sealed class Gunner : IInputFeed
+    internal sealed class Gunner : IInputFeed
     {
         private Joystick? _aim;
         private SceneObject? _player;
