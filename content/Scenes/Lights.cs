@@ -22,6 +22,7 @@ public sealed class Lights
     private readonly List<Light> _shown = new();
     public IReadOnlyList<Light> Shown => _shown;
 
+    private Runtime? _rt;
     private SceneObject? _playerObj;
     private Player? _player;
     private readonly List<Game.Explosion> _explosions = new();
@@ -53,9 +54,10 @@ public sealed class Lights
         _lo = viewMin;
         _hi = viewMax;
         _eye = (viewMin + viewMax) / 2;
-        if (_playerObj == null || !_playerObj.IsLive)
+        if (rt != _rt || _playerObj == null || !_playerObj.IsLive)
         {
-            // A new scene: its fixtures once.
+            // A new scene, or another runtime's (the theatre's next game): its fixtures once.
+            _rt = rt;
             _playerObj = rt.FindWithTag("Player");
             _player = _playerObj?.Get<Player>();
             rt.FindAll(_flashes, includeInactive: true);

@@ -15,6 +15,7 @@ public sealed class Sight
     /// <summary>Grows by one each time the lit area is worked out again.</summary>
     public int Version { get; private set; }
 
+    private Runtime? _rt;
     private BoxSetCollider? _walls;
     private SceneObject? _player;
     private readonly List<Door> _doors = new();
@@ -25,7 +26,11 @@ public sealed class Sight
     /// <summary>Finds the scene's walls, doors and player (again after a new scene); false where there are none (the menu).</summary>
     public bool Attach(Runtime rt)
     {
-        if (_walls != null && _walls.Object.IsLive && _player != null && _player.IsLive) return true;
+        // Another runtime (the theatre's next game, a bench's next fight) has walls and a player of its own,
+        // though the last one's still live.
+        if (rt == _rt && _walls != null && _walls.Object.IsLive && _player != null && _player.IsLive) return true;
+        _rt = rt;
+        _eye = new Vector2(float.NaN);
         _walls = rt.FindFirst<BoxSetCollider>();
         _player = rt.FindWithTag("Player");
         rt.FindAll(_doors, includeInactive: true);

@@ -162,4 +162,18 @@ public class LightTests
         Assert.Equal(s.Lights.Cap, capped.Count);
         Assert.All(capped, l => Assert.NotNull(l.Source.Get<Holdout.Game.Explosion>()));
     }
+
+    [Fact]
+    public void Lights_given_another_runtime_come_from_its_machines_not_the_last_ones()
+    {
+        // The theatre hands the window a parked game after a seek; the last game's machines are still live.
+        var a = new Scene();
+        var b = new Scene();
+        a.Player.power = b.Player.power = true;
+        Assert.Contains(a.Gather(), l => l.Source.Get<Perks>() != null);
+        var fromA = a.Rt.FindAll<Perks>(includeInactive: true).Select(p => p.Object).ToHashSet();
+        var lit = a.Lights.Gather(b.Rt, Vector2.Zero, new Vector2(b.Map.Width, b.Map.Height));
+        Assert.Contains(lit, l => l.Source.Get<Perks>() != null);
+        Assert.DoesNotContain(lit, l => fromA.Contains(l.Source));
+    }
 }

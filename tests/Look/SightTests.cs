@@ -158,4 +158,22 @@ public class SightTests
         Toggle();
         Assert.True(comfort.Sight && comfort.Lights);
     }
+
+    [Fact]
+    public void Sight_given_another_runtime_looks_from_its_player_not_the_last_ones()
+    {
+        // The theatre hands the window a parked game after a seek; the last game's player is still live.
+        var (a, map) = Outpost();
+        var (b, _) = Outpost();
+        var player = b.FindWithTag("Player")!;
+        player.Position = new Vector3(map.CellCenterWorld(52, 28), player.Position.Z);
+        var sight = new Sight();
+        Assert.True(sight.Attach(a));
+        sight.Refresh();
+        Assert.False(sight.Sees(map.CellCenterWorld(55, 26)));   // the Workshop, from the Hall
+        Assert.True(sight.Attach(b));
+        sight.Refresh();
+        Assert.Equal(player.Position2D, sight.Field.Eye);
+        Assert.True(sight.Sees(map.CellCenterWorld(55, 26)));
+    }
 }
