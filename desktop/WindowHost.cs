@@ -297,7 +297,7 @@ public static class WindowHost
             unsafe
             {
                 var pixels = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
-                PngFile.Write(full, pixels, img.Width, img.Height);
+                Holdout.Content.Art.PngFile.Write(full, pixels, img.Width, img.Height);
             }
             Console.Out.WriteLine($"screenshot: {full}");
             return true;

@@ -286,48 +286,6 @@ public static class BalanceChart
     public static byte[] Png(Canvas c)
     {
         var sprite = c.ToSprite("chart");
-        int w = sprite.Width, h = sprite.Height;
-        var raw = new byte[(w * 4 + 1) * h];
-        for (int y = 0; y < h; y++) Buffer.BlockCopy(sprite.Pixels, y * w * 4, raw, y * (w * 4 + 1) + 1, w * 4);
-        var packed = new MemoryStream();
-        using (var z = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true)) z.Write(raw);
-        var png = new MemoryStream();
-        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0d, 0x0a, 0x1a, 0x0a]);
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, w);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), h);
-        header[8] = 8; header[9] = 6;
-        Chunk(png, "IHDR", header);
-        Chunk(png, "IDAT", packed.ToArray());
-        Chunk(png, "IEND", []);
-        return png.ToArray();
-    }
-
-    private static void Chunk(Stream to, string type, byte[] data)
-    {
-        var len = new byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
-        to.Write(len);
-        var body = new byte[4 + data.Length];
-        System.Text.Encoding.ASCII.GetBytes(type, body);
-        data.CopyTo(body, 4);
-        to.Write(body);
-        var crc = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32(body));
-        to.Write(crc);
-    }
-
-    private static readonly uint[] CrcTable = Enumerable.Range(0, 256).Select(n =>
-    {
-        uint k = (uint)n;
-        for (int i = 0; i < 8; i++) k = (k & 1) != 0 ? 0xedb88320u ^ (k >> 1) : k >> 1;
-        return k;
-    }).ToArray();
-
-    private static uint Crc32(ReadOnlySpan<byte> data)
-    {
-        uint c = 0xffffffffu;
-        foreach (var b in data) c = CrcTable[(c ^ b) & 0xff] ^ (c >> 8);
-        return c ^ 0xffffffffu;
+        return PngFile.Bytes(sprite.Pixels, sprite.Width, sprite.Height, CompressionLevel.Optimal);
     }
 }

@@ -2,6 +2,8 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
+using Holdout.Content.Art;
+
 namespace Holdout.Release;
 
 /// <summary>The icon files each desktop wants, written from RGBA pixels: PNG, Windows' ICO and macOS's ICNS (both PNGs inside).</summary>
@@ -10,23 +12,7 @@ public static class IconFiles
     public static byte[] Png(int width, int height, byte[] rgba)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("the pixels are not width x height RGBA");
-        var raw = new byte[(width * 4 + 1) * height];
-        for (int y = 0; y < height; y++)
-            Buffer.BlockCopy(rgba, y * width * 4, raw, y * (width * 4 + 1) + 1, width * 4);   // filter 0 per row
-        var packed = new MemoryStream();
-        using (var z = new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(raw);
-
-        var png = new MemoryStream();
-        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0d, 0x0a, 0x1a, 0x0a]);
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8;   // bits per channel
-        header[9] = 6;   // RGBA
-        Chunk(png, "IHDR", header);
-        Chunk(png, "IDAT", packed.ToArray());
-        Chunk(png, "IEND", []);
-        return png.ToArray();
+        return PngFile.Bytes(rgba, width, height, CompressionLevel.SmallestSize);
     }
 
     /// <summary>An ICO of PNG images, smallest first (each at most 256 px).</summary>
@@ -78,36 +64,5 @@ public static class IconFiles
         Span<byte> b = stackalloc byte[4];
         BinaryPrimitives.WriteInt32BigEndian(b, v);
         s.Write(b);
-    }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        WriteBigEndian(s, data.Length);
-        var typed = new byte[4 + data.Length];
-        Encoding.ASCII.GetBytes(type, typed);
-        data.CopyTo(typed, 4);
-        s.Write(typed);
-        WriteBigEndian(s, (int)Crc32(typed));
-    }
-
-    private static readonly uint[] CrcTable = MakeCrcTable();
-
-    private static uint[] MakeCrcTable()
-    {
-        var t = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xedb88320u ^ (c >> 1) : c >> 1;
-            t[n] = c;
-        }
-        return t;
-    }
-
-    public static uint Crc32(ReadOnlySpan<byte> data)
-    {
-        uint c = 0xffffffffu;
-        foreach (var b in data) c = CrcTable[(c ^ b) & 0xff] ^ (c >> 8);
-        return c ^ 0xffffffffu;
     }
 }

@@ -1,4 +1,4 @@
-using Holdout.Desktop;
+using Holdout.Content.Art;
 using Holdout.Tests.Support;
 using Xunit;
 

@@ -1,22 +1,42 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Holdout.Desktop;
+namespace Holdout.Content.Art;
 
 /// <summary>
 /// Writes 8-bit RGBA pixels as a PNG, each row against the one above and deflated at the quickest
 /// level: a screenshot of a busy frame goes out in a few hundredths of a second, where the library's
-/// own writer, squeezing harder, took most of a screenshot run's time.
+/// own writer, squeezing harder, took most of a screenshot run's time. The balance chart and the icons
+/// ask for harder squeezing, as they are written once.
 /// </summary>
 public static class PngFile
 {
     private static readonly uint[] Crc = MakeCrcTable();
 
-    public static void Write(string path, ReadOnlySpan<byte> rgba, int width, int height)
+    public static void Write(string path, ReadOnlySpan<byte> rgba, int width, int height, CompressionLevel level = CompressionLevel.Fastest)
+    {
+        Check(rgba, width, height);
+        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
+        Write(file, rgba, width, height, level);
+    }
+
+    /// <summary>The PNG's bytes, for a file written elsewhere (an icon inside an ICO, say).</summary>
+    public static byte[] Bytes(ReadOnlySpan<byte> rgba, int width, int height, CompressionLevel level = CompressionLevel.Fastest)
+    {
+        Check(rgba, width, height);
+        var png = new MemoryStream();
+        Write(png, rgba, width, height, level);
+        return png.ToArray();
+    }
+
+    private static void Check(ReadOnlySpan<byte> rgba, int width, int height)
     {
         if (width <= 0 || height <= 0 || rgba.Length < (long)width * height * 4)
             throw new ArgumentException($"{width}x{height} pixels need {(long)width * height * 4} bytes, not {rgba.Length}");
-        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
+    }
+
+    private static void Write(Stream file, ReadOnlySpan<byte> rgba, int width, int height, CompressionLevel level)
+    {
         file.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
         Span<byte> header = stackalloc byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
@@ -27,7 +47,7 @@ public static class PngFile
 
         int stride = width * 4;
         var packed = new MemoryStream(rgba.Length / 4 + 1024);
-        using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+        using (var z = new ZLibStream(packed, level, leaveOpen: true))
         {
             var row = new byte[stride + 1];
             row[0] = 2;   // each byte less the one above it
