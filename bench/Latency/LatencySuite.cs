@@ -43,8 +43,8 @@ public static class LatencySuite
             Thread.Sleep(800);
             // The music off (settings, MUSIC down to 0), so each shot starts out of quiet; then PLAY.
             Click(640, 518);
-            for (int i = 0; i < 10; i++) Click(420, 228);
-            Click(640, 609);
+            for (int i = 0; i < 10; i++) Click(420, 182);
+            Click(640, 633);
             Click(640, 338);
             if (!Saw("trace: scene Map")) { Console.Error.WriteLine("latency: PLAY did not start the game"); return 1; }
             Thread.Sleep(1500);

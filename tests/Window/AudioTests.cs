@@ -10,7 +10,7 @@ namespace Holdout.Tests.Window;
 public class AudioTests
 {
     // Where the buttons are in a 1280×720 window.
-    private const int MenuX = 640, PlayY = 338, SettingsY = 518, MusicDownX = 420, MusicDownY = 228, SettingsBackY = 609;
+    private const int MenuX = 640, PlayY = 338, SettingsY = 518, MusicDownX = 420, MusicDownY = 182, SettingsBackY = 633;
     private const int WatchAdY = 518;
     /// <summary>The music is louder than this (RMS); silence is far below it.</summary>
     private const double Heard = 0.02, Silent = 0.002;
