@@ -153,6 +153,8 @@ public class RecordingTests
     public void A_run_stopped_from_outside_leaves_a_replay_that_plays_to_the_same_hashes_up_to_its_cut(int signal, string? name, int exit)
     {
         Skip.If(OperatingSystem.IsWindows(), "Unix signals");
+        // Under nohup a hangup is ignored, and the game started from here inherits that, as it should.
+        Skip.If(signal == RunningGame.SIGHUP && Ignored(signal), "hangups are ignored here (nohup)");
         var file = ReplayCommandTests.Temp(".replay");
         try
         {
@@ -185,5 +187,12 @@ public class RecordingTests
             }
         }
         finally { File.Delete(file); }
+    }
+
+    /// <summary>Whether this process ignores the signal (its children start ignoring it too).</summary>
+    private static bool Ignored(int signal)
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:"));
+        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
     }
 }
