@@ -285,17 +285,21 @@ public static class GameSuite
                                new CrowdFigures(sinkSum / Math.Max(1, samples), deepestSeen, inWalls / (double)Math.Max(1, samples), inWallsPeak));
     }
 
-    /// <summary>Walkable cells the player's region shares, between 8 and 30 units from him: a zombie put there walks to him.</summary>
-    internal static List<Vector2> SpawnSpots(Runtime rt, Vector2 player)
+    /// <summary>
+    /// Walkable cells the player's region shares, between <paramref name="near"/> and <paramref name="far"/>
+    /// units from him (wider or closer till some are found): a zombie put there walks to him. A player just
+    /// moved wants the grid scanned again.
+    /// </summary>
+    internal static List<Vector2> SpawnSpots(Runtime rt, Vector2 player, float near = 8f, float far = 30f, bool rescan = false)
     {
         var service = PathService.Of(rt);
-        if (service.Grid == null) service.Rescan();
+        if (rescan || service.Grid == null) service.Rescan();
         var grid = service.Grid!;
         var (px, py) = grid.CellOf(player);
         int region = grid.RegionOf(px, py);
         if (region == 0) throw new InvalidOperationException($"the player stands on no walkable cell at {player}");
         var spots = new List<Vector2>();
-        for (float lo = 8f, hi = 30f; spots.Count == 0 && lo > 0; lo /= 2, hi *= 2)
+        for (float lo = near, hi = far; spots.Count == 0 && lo > 0; lo /= 2, hi *= 2)
             for (int y = 0; y < grid.Height; y++)
                 for (int x = 0; x < grid.Width; x++)
                 {

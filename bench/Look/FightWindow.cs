@@ -72,7 +72,7 @@ public static class FightWindow
         playerObj.Get<Body>()!.Kinematic = true;
         foreach (var sp in rt.FindAll<Spawner>(includeInactive: true)) sp.active = false;
         rt.Step(Frame);
-        var spots = Spots(rt, playerObj.Position2D);
+        var spots = Holdout.Bench.Game.GameSuite.SpawnSpots(rt, playerObj.Position2D, near: 5f, far: 20f, rescan: true);
         var rng = new Random(3);
         var zombies = new List<Enemy>();
 
@@ -117,27 +117,6 @@ public static class FightWindow
     }
 
     /// <summary>Walkable cells the player's region shares, 5 to 20 units from him, nearer first if there are none.</summary>
-    private static List<Vector2> Spots(Runtime rt, Vector2 player)
-    {
-        var service = PathService.Of(rt);
-        service.Rescan();
-        var grid = service.Grid!;
-        var (px, py) = grid.CellOf(player);
-        int region = grid.RegionOf(px, py);
-        var spots = new List<Vector2>();
-        for (float lo = 5f, hi = 20f; spots.Count == 0 && lo > 0.5f; lo /= 2, hi *= 2)
-            for (int y = 0; y < grid.Height; y++)
-                for (int x = 0; x < grid.Width; x++)
-                {
-                    if (grid.RegionOf(x, y) != region) continue;
-                    var p = grid.CellCentre(x, y);
-                    float d = Vector2.Distance(p, player);
-                    if (d >= lo && d <= hi) spots.Add(p);
-                }
-        if (spots.Count == 0) throw new InvalidOperationException($"no walkable cells round {player}");
-        return spots;
-    }
-
     private static void Save(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
