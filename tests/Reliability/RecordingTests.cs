@@ -182,8 +182,12 @@ public class RecordingTests
                 // Killed outright: the file holds every frame but those of the last second at most.
                 Assert.DoesNotContain("summary:", run.Out);
                 Assert.True(frames >= FrameOf(recorded[^1]) - 60, $"the replay holds {frames} frames; the run had passed frame {FrameOf(recorded[^1])}");
-                Assert.Equal(recorded.Take(Hashes(replayed).Length), Hashes(replayed));
-                Assert.True(Hashes(replayed).Length >= 10);
+                // The kill can also take the last hash lines the game had not yet written out, so the replay may
+                // reach further than what was read: the frames both hold must agree.
+                var again = Hashes(replayed);
+                int both = Math.Min(recorded.Length, again.Length);
+                Assert.Equal(recorded.Take(both), again.Take(both));
+                Assert.True(both >= 10);
             }
         }
         finally { File.Delete(file); }
