@@ -32,6 +32,11 @@ public sealed class LookPass : IDisposable
     private readonly List<Vector2> _outline = new();
     private readonly List<float> _crossings = new();
     private int _maskW, _maskH;
+    private bool _sized;
+    /// <summary>The mask is drawn in blocks of this many texels a side, and only where it holds dark.</summary>
+    private const int Block = 8;
+    private bool[] _dimmed = Array.Empty<bool>();
+    private int _blocksW, _blocksH;
     private Texture2D _disc;
     private bool _discMade;
 
@@ -77,10 +82,10 @@ public sealed class LookPass : IDisposable
     public bool Hides(SceneObject o) => _hidden.Count > 0 && _hidden.Contains(o);
 
     /// <summary>Draws the dark and the lights over the world just drawn; the interface goes over them.</summary>
-    public void Draw(Renderer view, int screenW, int screenH)
+    public void Draw(Renderer view, int screenW, int screenH, bool onlyDark = true)
     {
         Raylib.EndBlendMode();
-        if (_dark) Darken(screenW, screenH);
+        if (_dark) Darken(screenW, screenH, onlyDark);
         if (_lit && _lights.Shown.Count > 0) Light(view);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
     }
@@ -99,13 +104,21 @@ public sealed class LookPass : IDisposable
             _mask = Raylib.LoadTextureFromImage(img);
             Raylib.UnloadImage(img);
             Raylib.SetTextureFilter(_mask, TextureFilter.Bilinear);
+            // Stretched, the edge texels blend only with themselves, not with the far side's.
+            Raylib.SetTextureWrap(_mask, TextureWrap.Clamp);
             _maskW = w;
             _maskH = h;
             _cover = new byte[w * h];
             _blur = new byte[w * h];
             _pixels = new RColor[w * h];
+            _sized = true;
         }
         var fan = _sight.Field.Fan;
+        // A player standing still under a still view sees the same mask: it is neither filled nor sent again.
+        bool same = !_sized && fan.Count == _outline.Count;
+        for (int i = 0; same && i < fan.Count; i++) same = view.WorldToScreen(fan[i]) / MaskDivisor == _outline[i];
+        _sized = false;
+        if (same) return;
         _outline.Clear();
         for (int i = 0; i < fan.Count; i++) _outline.Add(view.WorldToScreen(fan[i]) / MaskDivisor);
         Array.Clear(_cover);
@@ -153,14 +166,52 @@ public sealed class LookPass : IDisposable
             }
         }
         Raylib.UpdateTexture(_mask, _pixels);
+        MarkDarkBlocks(w, h);
     }
 
-    private void Darken(int screenW, int screenH)
+    /// <summary>
+    /// Which blocks of the mask hold any dark, a texel round each included since the stretched mask blends
+    /// neighbours: only those are drawn, since multiplying the lit rest by white would cost a software
+    /// renderer a pass over the whole screen for nothing.
+    /// </summary>
+    private void MarkDarkBlocks(int w, int h)
+    {
+        int bw = (w + Block - 1) / Block, bh = (h + Block - 1) / Block;
+        if (_dimmed.Length != bw * bh) _dimmed = new bool[bw * bh];
+        Array.Clear(_dimmed);
+        _blocksW = bw;
+        _blocksH = bh;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                if (_pixels[y * w + x].R == 255) continue;
+                // A dark texel darkens its own block and any block whose edge texels blend it in.
+                int bx0 = Math.Max(0, (x - 1) / Block), bx1 = Math.Min(bw - 1, (x + 1) / Block);
+                int by0 = Math.Max(0, (y - 1) / Block), by1 = Math.Min(bh - 1, (y + 1) / Block);
+                for (int by = by0; by <= by1; by++)
+                    for (int bx = bx0; bx <= bx1; bx++) _dimmed[by * bw + bx] = true;
+            }
+    }
+
+    private void Darken(int screenW, int screenH, bool onlyDark)
     {
         // Multiplied over the world: the lit area as it was, the rest dimmed.
+        // Each run of dark blocks along a row is one piece of the mask, stretched as the whole mask would be.
         int w = _maskW, h = _maskH;
+        float kx = screenW / (float)w, ky = screenH / (float)h;
         Raylib.BeginBlendMode(BlendMode.Multiplied);
-        Raylib.DrawTexturePro(_mask, new Rectangle(0, 0, w, h), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, RColor.White);
+        if (!onlyDark) Raylib.DrawTexturePro(_mask, new Rectangle(0, 0, w, h), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, RColor.White);
+        for (int by = 0; onlyDark && by < _blocksH; by++)
+            for (int bx = 0; bx < _blocksW; bx++)
+            {
+                if (!_dimmed[by * _blocksW + bx]) continue;
+                int run = bx;
+                while (run + 1 < _blocksW && _dimmed[by * _blocksW + run + 1]) run++;
+                int x0 = bx * Block, x1 = Math.Min(w, (run + 1) * Block), y0 = by * Block, y1 = Math.Min(h, (by + 1) * Block);
+                Raylib.DrawTexturePro(_mask, new Rectangle(x0, y0, x1 - x0, y1 - y0), new Rectangle(x0 * kx, y0 * ky, (x1 - x0) * kx, (y1 - y0) * ky),
+                                      Vector2.Zero, 0, RColor.White);
+                bx = run;
+            }
         Raylib.EndBlendMode();
     }
 

@@ -46,6 +46,13 @@ public sealed partial class Renderer : IDisposable, IScreen
 
     /// <summary>Sight and light over the world (see <see cref="LookPass"/>); none draws the world bare.</summary>
     public LookPass? Look { get; set; } = new();
+
+    /// <summary>
+    /// The ways of drawing less that change no pixel (on by default; off only to show that): sprites
+    /// drawn without their clear margins, solid tiles written without blending, and the sight's dark
+    /// laid only where there is dark.
+    /// </summary>
+    public bool Shortcuts = true;
     private bool _looking;
 
     // The view of this frame.
@@ -139,7 +146,7 @@ public sealed partial class Renderer : IDisposable, IScreen
         }
         LastDrawnSprites = drawn;
         for (int i = 0; i < _count; i++) _items[i].Thing = null!;
-        if (_looking) Look!.Draw(this, screenW, screenH);
+        if (_looking) Look!.Draw(this, screenW, screenH, Shortcuts);
 
         var screen = new UiRect(0, 0, screenW, screenH);
         if (ui) foreach (var root in rt.Roots) DrawUi(root, screen);
@@ -193,7 +200,7 @@ public sealed partial class Renderer : IDisposable, IScreen
         if (flipY) src.Height = -src.Height;
         w = MathF.Abs(w); h = MathF.Abs(h);
         var origin = new Vector2(s.Pivot.X * w, (1 - s.Pivot.Y) * h);
-        Raylib.DrawTexturePro(slot.Texture, src, new Rectangle(p.X, p.Y, w, h), origin, -o.Rotation.Z, Pm(sr.Tint));
+        slot.Draw(src, new Rectangle(p.X, p.Y, w, h), origin, -o.Rotation.Z, Pm(sr.Tint), Shortcuts);
         return true;
     }
 
@@ -207,6 +214,11 @@ public sealed partial class Renderer : IDisposable, IScreen
         int c0 = Math.Max(0, (int)MathF.Floor((lo.X - origin.X) / cs) - 1), c1 = Math.Min(tl.Width - 1, (int)MathF.Floor((hi.X - origin.X) / cs) + 1);
         int r0 = Math.Max(0, (int)MathF.Floor((lo.Y - origin.Y) / cs) - 1), r1 = Math.Min(tl.Height - 1, (int)MathF.Floor((hi.Y - origin.Y) / cs) + 1);
         int drawn = 0;
+        // Solid floors and walls are written over what is there, not blended with it: a software renderer
+        // then need not read back the whole screen under them.
+        bool solid = Shortcuts;
+        for (int t = 0; t < tl.Tiles.Length && solid; t++) solid = tl.TintOf(t).A == 255 && _textures.Get(tl.Tiles[t]).Opaque;
+        if (solid) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableColorBlend(); }
         for (int r = r0; r <= r1; r++)
             for (int c = c0; c <= c1; c++)
             {
@@ -218,9 +230,10 @@ public sealed partial class Renderer : IDisposable, IScreen
                 var centre = WorldToScreen(origin + new Vector2((c + 0.5f) * cs, (r + 0.5f) * cs));
                 var origin2 = new Vector2(s.Pivot.X * w, (1 - s.Pivot.Y) * h);
                 // A hair of overlap hides the seams between neighbouring tiles.
-                Raylib.DrawTexturePro(slot.Texture, slot.Source, new Rectangle(centre.X, centre.Y, w + 0.6f, h + 0.6f), origin2, 0, Pm(tl.TintOf(t)));
+                slot.Draw(slot.Source, new Rectangle(centre.X, centre.Y, w + 0.6f, h + 0.6f), origin2, 0, Pm(tl.TintOf(t)), Shortcuts);
                 drawn++;
             }
+        if (solid) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend(); }
         return drawn;
     }
 
@@ -339,6 +352,8 @@ public sealed partial class Renderer : IDisposable, IScreen
 
     private void DrawImage(Image img, UiRect r)
     {
+        // A clear picture (the low-health edge at full health) would still cost a software renderer a pass over all it covers.
+        if (img.Tint.A == 0 || _fade <= 0) return;
         var s = img.Sprite!;
         var slot = _textures.Get(s);
         var dst = r;

@@ -35,7 +35,7 @@ public sealed partial class Renderer
         var s = d.Sprite;
         var slot = _textures.Get(s);
         var origin = new Vector2(s.Pivot.X * w, (1 - s.Pivot.Y) * h);
-        Raylib.DrawTexturePro(slot.Texture, slot.Source, new Rectangle(p.X, p.Y, w, h), origin, -d.Rotation, Pm(d.Tint));
+        slot.Draw(slot.Source, new Rectangle(p.X, p.Y, w, h), origin, -d.Rotation, Pm(d.Tint), Shortcuts);
         return true;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Sprite = Holdout.Platform.Sprite;
 
@@ -7,10 +8,34 @@ namespace Holdout.Desktop;
 public sealed class TextureSlot
 {
     internal TextureStore.Page? Page;
+    internal TextureStore? Store;
     internal Texture2D Own;
     internal byte[]? OwnPixels;   // packed, not yet sent
     public Rectangle Source;
+    /// <summary>The part of the sprite that holds anything, a texel of clear round it, in the sprite's own texels.</summary>
+    public Rectangle Inner;
+    /// <summary>Whether <see cref="Inner"/> is smaller than the sprite.</summary>
+    public bool Trimmed;
+    /// <summary>Whether every texel is solid, so it may be drawn without blending.</summary>
+    public bool Opaque;
     public Texture2D Texture => Page != null ? Page.Texture : Own;
+
+    /// <summary>
+    /// Draws as <see cref="Raylib.DrawTexturePro"/> would with the whole sprite (a negative source width or
+    /// height flips it), but covers only its inner part: the clear margin round a zombie is half its
+    /// picture, and a software renderer blends every pixel a quad covers. The margin samples only clear
+    /// texels, so nothing drawn changes.
+    /// </summary>
+    public void Draw(Rectangle src, Rectangle dst, Vector2 origin, float rotation, Color tint, bool trim = true)
+    {
+        if (!Trimmed || !trim) { Raylib.DrawTexturePro(Texture, src, dst, origin, rotation, tint); return; }
+        float kx = dst.Width / Source.Width, ky = dst.Height / Source.Height;
+        bool fx = src.Width < 0, fy = src.Height < 0;
+        float offX = (fx ? Source.Width - Inner.X - Inner.Width : Inner.X) * kx;
+        float offY = (fy ? Source.Height - Inner.Y - Inner.Height : Inner.Y) * ky;
+        var part = new Rectangle(Source.X + Inner.X, Source.Y + Inner.Y, fx ? -Inner.Width : Inner.Width, fy ? -Inner.Height : Inner.Height);
+        Raylib.DrawTexturePro(Texture, part, new Rectangle(dst.X, dst.Y, Inner.Width * kx, Inner.Height * ky), origin - new Vector2(offX, offY), rotation, tint);
+    }
 }
 
 /// <summary>
@@ -44,7 +69,8 @@ public sealed class TextureStore : IDisposable
 
     public TextureSlot Get(Sprite sprite)
     {
-        if (sprite.HostHandle is TextureSlot slot)
+        // A slot of another store (a renderer closed with its window) points at textures that are gone.
+        if (sprite.HostHandle is TextureSlot slot && slot.Store == this)
         {
             if (_unsent) Flush();
             return slot;
@@ -69,13 +95,42 @@ public sealed class TextureStore : IDisposable
     public void Stage(IEnumerable<Sprite> sprites)
     {
         foreach (var s in sprites)
-            if (s.HostHandle is not TextureSlot) s.HostHandle = Add(s);
+            if (s.HostHandle is not TextureSlot slot || slot.Store != this) s.HostHandle = Add(s);
     }
 
     private TextureSlot Add(Sprite s)
     {
         _unsent = true;
-        return s.Width <= MaxAtlasSide && s.Height <= MaxAtlasSide ? Pack(s) : Alone(s);
+        var slot = s.Width <= MaxAtlasSide && s.Height <= MaxAtlasSide ? Pack(s) : Alone(s);
+        slot.Store = this;
+        slot.Inner = InnerOf(s);
+        slot.Trimmed = slot.Inner.Width < s.Width || slot.Inner.Height < s.Height;
+        slot.Opaque = true;
+        for (int i = 3; i < s.Pixels.Length && slot.Opaque; i += 4) slot.Opaque = s.Pixels[i] == 255;
+        return slot;
+    }
+
+    /// <summary>The bounds of a sprite's texels that are not clear, grown by one texel (what filtering reaches), within the sprite.</summary>
+    internal static Rectangle InnerOf(Sprite s)
+    {
+        int x0 = s.Width, y0 = s.Height, x1 = -1, y1 = -1;
+        var px = s.Pixels;
+        for (int y = 0; y < s.Height; y++)
+        {
+            int row = y * s.Width;
+            for (int x = 0; x < s.Width; x++)
+            {
+                if (px[(row + x) * 4 + 3] == 0) continue;
+                if (x < x0) x0 = x;
+                if (x > x1) x1 = x;
+                if (y < y0) y0 = y;
+                y1 = y;
+            }
+        }
+        if (x1 < 0) return new Rectangle(0, 0, s.Width, s.Height);   // all clear: drawn as it was
+        x0 = Math.Max(0, x0 - 1); y0 = Math.Max(0, y0 - 1);
+        x1 = Math.Min(s.Width - 1, x1 + 1); y1 = Math.Min(s.Height - 1, y1 + 1);
+        return new Rectangle(x0, y0, x1 - x0 + 1, y1 - y0 + 1);
     }
 
     /// <summary>Sends what changed to the card, only the changed part of each page; call before drawing.</summary>

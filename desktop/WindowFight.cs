@@ -24,11 +24,16 @@ public sealed class WindowFight : IInputFeed
     private Joystick? _aim;
     private SceneObject? _player;
     private long _frame;
+    private readonly string[] _leftOut;
 
     private WindowFight(int size, GameAssets assets)
     {
         _size = size;
         _templates = new Templates(assets);
+        _leftOut = (Environment.GetEnvironmentVariable("HOLDOUT_BENCH_LOOK") ?? "").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        foreach (var part in _leftOut)
+            if (part is not ("sight" or "lights" or "marks"))
+                Console.Error.WriteLine($"holdout: HOLDOUT_BENCH_LOOK: no part of the look is called '{part}' (sight, lights, marks)");
     }
 
     /// <summary>The fight the variable asks for, or null (unset, or not a count from 1 to 5000: said why).</summary>
@@ -45,6 +50,23 @@ public sealed class WindowFight : IInputFeed
     }
 
     public int Size => _size;
+
+    /// <summary>
+    /// HOLDOUT_BENCH_LOOK: a comma list of the look's parts to leave out (sight, lights, marks), so the
+    /// bench can tell what each costs a frame.
+    /// </summary>
+    public void LeaveOut(Runtime rt, Renderer view)
+    {
+        if (_leftOut.Length == 0) return;
+        var comfort = Comfort.Of(rt);
+        foreach (var part in _leftOut)
+            switch (part)
+            {
+                case "sight": comfort.Sight = false; break;
+                case "lights": comfort.Lights = false; break;
+                case "marks": view.Marks = false; break;
+            }
+    }
 
     /// <summary>Before each game frame: the player kept standing and armed, the crowd topped up now and then.</summary>
     public void BeforeStep(Runtime rt)

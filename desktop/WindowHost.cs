@@ -145,6 +145,7 @@ public static class WindowHost
             for (int i = 0; i < steps; i++)
             {
                 fight?.BeforeStep(rt);
+                fight?.LeaveOut(rt, renderer);
                 rt.Step(delta / steps);
                 extras.AfterFrame(rt, ++stepped);
             }

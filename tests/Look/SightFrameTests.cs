@@ -79,4 +79,74 @@ public class SightFrameTests
         }
         finally { Raylib.CloseWindow(); }
     }
+
+    /// <summary>
+    /// Sprites drawn without their clear margins, solid tiles unblended and the dark laid only where it is
+    /// dark give the frame drawn the long way, up to rounding: a margin offset, a flip or a block left out
+    /// would move or lose whole pixels.
+    /// </summary>
+    [SkippableFact]
+    public void Drawing_less_changes_no_pixel_beyond_rounding()
+    {
+        Skip.IfNot(Executable.HasDisplay, "no display (set DISPLAY, e.g. under Xvfb) — the window test is skipped");
+        var assets = GameAssets.Get();
+        var map = MapFile.LoadDefault().Map!;
+        var rt = GameSetup.CreateRuntime(new GameOptions { Seed = 4, StartScene = "map", EchoLog = false }, assets, map);
+        rt.Step(1f / 60);
+        // Zombies turned every way round the player (each a body, hands and feet with clear margins), blood and
+        // a scorch on the floor, a wall's shadow, and a dark room behind the Workshop's door.
+        var templates = new Templates(assets);
+        var player = rt.FindWithTag("Player")!.Position2D;
+        for (int i = 0; i < 8; i++)
+        {
+            var at = player + new Vector2(MathF.Cos(i * MathF.PI / 4), MathF.Sin(i * MathF.PI / 4)) * 2.5f;
+            var z = rt.Clone(templates.Zombie, new Vector3(at, 0), new Vector3(0, 0, i * 45f + 10f));
+            // Some drawn mirrored, as a sprite may be: its margins swap sides.
+            foreach (var sr in z.GetAllInChildren<SpriteRenderer>()) (sr.FlipX, sr.FlipY) = (i % 2 == 1, i % 4 == 2);
+        }
+        rt.Clone(templates.Zombie, new Vector3(map.CellCenterWorld(44, 31), 0), Vector3.Zero);
+        rt.Clone(templates.Explosion, new Vector3(map.CellCenterWorld(36, 30), 0), Vector3.Zero);
+        for (int i = 0; i < 30; i++) rt.Step(1f / 60);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(W, H, "look");
+        try
+        {
+            Assert.True(Raylib.IsWindowReady(), "the window did not open");
+            using var renderer = new Renderer(assets.Font, assets.SmallFont, assets.Art.All.Values);
+            byte[] Frame(bool shortcuts)
+            {
+                renderer.Shortcuts = shortcuts;
+                Raylib.BeginDrawing();
+                renderer.Draw(rt, W, H);
+                var img = Raylib.LoadImageFromScreen();
+                var file = Path.Combine(Path.GetTempPath(), $"holdout-look-{Guid.NewGuid():N}.png");
+                try
+                {
+                    Assert.True(Raylib.ExportImage(img, file), "the frame could not be written");
+                    return Png.Read(file).Rgba;
+                }
+                finally
+                {
+                    Raylib.UnloadImage(img);
+                    Raylib.EndDrawing();
+                    File.Delete(file);
+                }
+            }
+            Frame(false);
+            var whole = Frame(false);
+            var less = Frame(true);
+            int worst = 0, differing = 0;
+            for (int i = 0; i < whole.Length; i += 4)
+            {
+                int d = Math.Max(Math.Abs(whole[i] - less[i]), Math.Max(Math.Abs(whole[i + 1] - less[i + 1]), Math.Abs(whole[i + 2] - less[i + 2])));
+                worst = Math.Max(worst, d);
+                if (d > 0) differing++;
+            }
+            // A quad of another size rounds its texture coordinates a little otherwise: a few pixels on sharp edges.
+            Assert.True(worst <= 10 && differing < W * H / 1000, $"a pixel differs by {worst} levels ({differing} pixels differ)");
+            Assert.True(renderer.LastDrawnSprites > 50, $"the frame drew the crowd ({renderer.LastDrawnSprites} sprites)");
+        }
+        finally { Raylib.CloseWindow(); }
+    }
 }
