@@ -232,14 +232,19 @@ public static class WindowHost
         Stage("summary");
         renderer.Dispose();
         backdropView.Dispose();
-        audio?.Dispose();
+        // The window goes first and at once: a sound card can take a second or more to let go (PulseAudio
+        // draining its stream), and the player has quit. It is given a moment, then left to the exit.
         Raylib.CloseWindow();
         Stage("closed");
+        if (audio != null && !Task.Run(audio.Dispose).Wait(AudioCloseWait)) Stage("sound left to the exit");
         if (options.Trace) Console.Out.WriteLine($"trace: start-up, ms after the process started: {string.Join(", ", stages)}");
         if (stop?.Requested == true) return stop.ExitCode;
         if (result == 0 && extras.RecordingCut) return 1;
         return result == 0 && rt.Log.ErrorCount > 0 && shooting ? 1 : result;
     }
+
+    /// <summary>How long the end waits for the sound card to close.</summary>
+    private static readonly TimeSpan AudioCloseWait = TimeSpan.FromMilliseconds(250);
 
     /// <summary>The first frame is on the screen: said (with --trace, for the first-frame bench), and the rest made.</summary>
     private static void FirstPresented(Runtime rt, LaunchOptions options, Stopwatch startup, GameAssets? rest)
@@ -251,13 +256,13 @@ public static class WindowHost
     }
 
     /// <summary>The window's flags: resizable, and the edge smoothing the window bench measured as affordable.</summary>
-    public static ConfigFlags WindowFlags => ConfigFlags.ResizableWindow | Smoothing();
+    public static ConfigFlags WindowFlags => FlagsFor(Environment.GetEnvironmentVariable("HOLDOUT_BENCH_MSAA"));
 
-    private static ConfigFlags Smoothing() => Environment.GetEnvironmentVariable("HOLDOUT_BENCH_MSAA") switch
-    {
-        "0" => 0,
-        _ => ConfigFlags.Msaa4xHint,
-    };
+    /// <summary>
+    /// No multisampling: under a software renderer 4x doubled the present. HOLDOUT_BENCH_MSAA=4 asks for it,
+    /// so the window bench can compare.
+    /// </summary>
+    public static ConfigFlags FlagsFor(string? msaa) => ConfigFlags.ResizableWindow | (msaa == "4" ? ConfigFlags.Msaa4xHint : 0);
 
     /// <summary>Frames the --trace frame figures leave out at the start (HOLDOUT_BENCH_WARM for the window bench).</summary>
     private static int BenchWarmFrames() =>
