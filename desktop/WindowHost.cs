@@ -107,6 +107,7 @@ public static class WindowHost
         var pacer = new FramePacer();
         double due = Raylib.GetTime();
         int result = 0;
+        Task<bool>? shot = null;
         while (!Raylib.WindowShouldClose() && !devices.CloseAsked && !rt.QuitRequested && stop?.Requested != true)
         {
             if (devices.Pressed(KeyboardKey.F11) ||
@@ -205,8 +206,8 @@ public static class WindowHost
             }
             bool last = shooting && frame >= options.Frames;
             if (frame == 1) Stage("drawn");
-            if (last) result = Save(options.ScreenshotPath!) ? 0 : 1;
-            if (last) Stage("saved");
+            if (last) shot = SaveLater(options.ScreenshotPath!);
+            if (last) Stage("read back");
             times?.Begin();
             Raylib.EndDrawing();
             times?.End(FrameTimes.Piece.Present);
@@ -230,21 +231,23 @@ public static class WindowHost
         // The theatre's parked games stop, and its voices go back, while the sound card is still open.
         theatre?.Dispose();
         Stage("summary");
+        // The sound card closes beside the window, not before it: it can take a second or more to let go
+        // (PulseAudio draining its stream), and the player has quit. It is given a moment, then left to the exit.
+        var soundClosed = audio != null ? Task.Run(audio.Dispose) : Task.CompletedTask;
         renderer.Dispose();
         backdropView.Dispose();
-        // The window goes first and at once: a sound card can take a second or more to let go (PulseAudio
-        // draining its stream), and the player has quit. It is given a moment, then left to the exit.
         Raylib.CloseWindow();
         Stage("closed");
-        if (audio != null && !Task.Run(audio.Dispose).Wait(AudioCloseWait)) Stage("sound left to the exit");
+        if (shot != null) { result = shot.Result ? 0 : 1; Stage("saved"); }
+        if (!soundClosed.Wait(AudioCloseWait)) Stage("sound left to the exit");
         if (options.Trace) Console.Out.WriteLine($"trace: start-up, ms after the process started: {string.Join(", ", stages)}");
         if (stop?.Requested == true) return stop.ExitCode;
         if (result == 0 && extras.RecordingCut) return 1;
         return result == 0 && rt.Log.ErrorCount > 0 && shooting ? 1 : result;
     }
 
-    /// <summary>How long the end waits for the sound card to close.</summary>
-    private static readonly TimeSpan AudioCloseWait = TimeSpan.FromMilliseconds(250);
+    /// <summary>How long the end waits for the sound card to close: long enough for a quick one; a slow one ends with the process.</summary>
+    private static readonly TimeSpan AudioCloseWait = TimeSpan.FromMilliseconds(20);
 
     /// <summary>The first frame is on the screen: said (with --trace, for the first-frame bench), and the rest made.</summary>
     private static void FirstPresented(Runtime rt, LaunchOptions options, Stopwatch startup, GameAssets? rest)
@@ -292,27 +295,32 @@ public static class WindowHost
         foreach (var line in told) rt.Log.Info($"map: {line}");
     }
 
-    private static bool Save(string path)
+    private static bool Save(string path) => SaveLater(path).Result;
+
+    /// <summary>The screen read back now; the picture written on another thread, so the run's end goes on beside it.</summary>
+    private static Task<bool> SaveLater(string path)
     {
         // Read back as 8-bit RGBA, the screen's own order, top row first.
         var img = Raylib.LoadImageFromScreen();
-        try
+        int w = img.Width, h = img.Height;
+        byte[] pixels;
+        unsafe { pixels = new ReadOnlySpan<byte>(img.Data, w * h * 4).ToArray(); }
+        Raylib.UnloadImage(img);
+        return Task.Run(() =>
         {
-            var full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            unsafe
+            try
             {
-                var pixels = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
-                Holdout.Content.Art.PngFile.Write(full, pixels, img.Width, img.Height);
+                var full = Path.GetFullPath(path);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                Holdout.Content.Art.PngFile.Write(full, pixels, w, h);
+                Console.Out.WriteLine($"screenshot: {full}");
+                return true;
             }
-            Console.Out.WriteLine($"screenshot: {full}");
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"holdout: could not write the screenshot '{path}': {e.Message}");
-            return false;
-        }
-        finally { Raylib.UnloadImage(img); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"holdout: could not write the screenshot '{path}': {e.Message}");
+                return false;
+            }
+        });
     }
 }
