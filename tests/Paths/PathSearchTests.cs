@@ -60,7 +60,7 @@ public class PathSearchTests
     }
 
     /// <summary>Grids of three kinds: the small random ones, wide open floors with specks, and halls split by walls with doorways.</summary>
-    private static PathGrid Family(string kind, int seed)
+    internal static PathGrid Family(string kind, int seed)
     {
         if (kind == "random") return Random(seed);
         var rng = new Random(seed);
