@@ -71,8 +71,8 @@ public class RouteReplayTests
     }
 
     [Theory]
-    [InlineData(PathMethod.JumpPoints, 0UL)]
-    [InlineData(PathMethod.AStar, 0UL)]
+    [InlineData(PathMethod.JumpPoints, 0x7D712F4CADA7738EUL)]
+    [InlineData(PathMethod.AStar, 0x58A8B3839B11B779UL)]
     public void The_routes_taken_on_a_fixed_set_of_grids_stay_the_same(PathMethod method, ulong expected)
     {
         ulong print = Routes(method);
