@@ -6,7 +6,7 @@ namespace Holdout.Tests.Paths;
 
 /// <summary>
 /// The routes the search picks, pinned. Where several ways are equally short, which one a zombie
-/// takes, and where its smoothed path turns, is part of what a recorded replay plays back: a change
+/// takes, and where its smoothed path turns, belongs to what a recorded replay plays back: a change
 /// here makes old replays drift, so it must be a deliberate one (then record the fingerprints anew
 /// together with the replays).
 /// </summary>
