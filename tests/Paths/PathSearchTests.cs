@@ -60,7 +60,7 @@ public class PathSearchTests
     }
 
     /// <summary>Grids of three kinds: the small random ones, wide open floors with specks, and halls split by walls with doorways.</summary>
-    private static PathGrid Family(string kind, int seed)
+    internal static PathGrid Family(string kind, int seed)
     {
         if (kind == "random") return Random(seed);
         var rng = new Random(seed);
@@ -218,6 +218,29 @@ public class PathSearchTests
     }
 
     [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0.25f)]
+    public void A_requests_cost_is_its_grid_paths_length_in_world_units(float cellSize)
+    {
+        var (cells, s, e) = Draw(
+            "..........",
+            "....#.....",
+            ".S..#..E..",
+            "....#.....",
+            "....#.....",
+            "..........");
+        var blocked = new bool[cells.CellCount];
+        for (int y = 0; y < cells.Height; y++)
+            for (int x = 0; x < cells.Width; x++)
+                blocked[y * cells.Width + x] = cells.IsBlocked(x, y);
+        var g = PathGrid.FromCells(blocked, cells.Width, cells.Height, new Vector2(-3, 2), cellSize);
+        var r = new PathSearch().Find(g, new Vector3(g.CellCentre(s.x, s.y), 0), new Vector3(g.CellCentre(e.x, e.y), 0));
+        Assert.False(r.error);
+        Assert.Equal((2 + 4 * MathF.Sqrt(2)) * cellSize, r.cost, 4);
+    }
+
+    [Theory]
     [InlineData("start", 6.4f, 5.5f, false)]   // inside the block, one cell from its free edge
     [InlineData("end", 6.4f, 5.5f, false)]
     [InlineData("start", 12.5f, 5.5f, true)]   // deep inside: nothing walkable within the snap radius
@@ -307,6 +330,8 @@ public class PathSearchTests
     [InlineData(1.5f, 2.5f, 2.5f, 1.5f, false)]    // exactly through the corner of the blocked cell
     [InlineData(0.5f, 3.5f, 1.5f, 4.5f, true)]     // a diagonal between free cells
     [InlineData(2.9f, 0.2f, 4.5f, 4.5f, true)]     // off-centre ends, clear of the middle cell
+    [InlineData(0.5f, 1f, 4.5f, 1f, true)]         // along the edge between two free rows
+    [InlineData(2.5f, 2.5f, 4.5f, 4.5f, false)]    // out of the blocked cell
     public void Line_of_sight_refuses_blocked_cells_and_lines_through_their_corners(float ax, float ay, float bx, float by, bool clear)
     {
         var (g, _, _) = Draw(
@@ -338,6 +363,8 @@ public class CellSearchTests
     [InlineData(0, 0, 2, 2, "start blocked")]
     [InlineData(4, 2, 0, 2, "end blocked")]
     [InlineData(-1, 2, 4, 2, "start off the grid")]
+    [InlineData(-50, 0, 4, 2, "start far off the grid")]
+    [InlineData(1, 2, 60, 9, "end far off the grid")]
     [InlineData(1, 2, 3, 0, "separate regions")]
     public void A_refused_cell_search_costs_minus_one_and_leaves_an_empty_path(int sx, int sy, int ex, int ey, string what)
     {

@@ -131,6 +131,7 @@ public class PathServiceTests
         { "a marked trigger", o => o.Add<BoxCollider>(b => { b.IsPathObstacle = true; b.IsTrigger = true; }), false },
         { "a marked box on a body", o => { o.Add<Body>(); o.Add<BoxCollider>(b => b.IsPathObstacle = true); }, false },
         { "a marked box under a body", o => { o.Add<Body>(); o.AddChild(new SceneObject("Part")).Add<BoxCollider>(b => b.IsPathObstacle = true); }, false },
+        { "a marked box on a body after a physics step", o => { o.Add<Body>(); o.Add<BoxCollider>(b => b.IsPathObstacle = true); o.Runtime!.Step(0.1f); }, false },
         { "an inactive wall", o => { o.Add<BoxCollider>(b => b.IsPathObstacle = true); o.SetActive(false); }, false },
         { "a disabled collider", o => o.Add<BoxCollider>(b => { b.IsPathObstacle = true; b.Enabled = false; }), false },
         { "a wall being destroyed", o => { o.Add<BoxCollider>(b => b.IsPathObstacle = true); o.Runtime!.Destroy(o); }, false },
