@@ -86,4 +86,44 @@ public class ColliderBoundsTests
         Assert.DoesNotContain("triggerBegin:Unscaled", rec.Calls);
         f.AssertNoErrors();
     }
+    /// <summary>
+    /// A long box turned a quarter stands across a ball's way, as a set's box on a turned object, as a box
+    /// turned on the body that carries it, and as a plain standing box: the ball, a metre and a half off the
+    /// box's middle, is stopped by it where it would pass the box unturned.
+    /// </summary>
+    [Theory]
+    [InlineData("set")]
+    [InlineData("carried")]
+    [InlineData("standing")]
+    public void A_turned_box_stops_a_body_where_it_stands_turned(string kind)
+    {
+        var f = new Fixture();
+        var size = new Vector2(4, 0.5f);
+        f.Add("Bar", new Vector3(3, 0, 0), o =>
+        {
+            switch (kind)
+            {
+                case "set":
+                    o.LocalRotation = new Vector3(0, 0, 90);
+                    o.Add<BoxSetCollider>(b => b.Boxes.Add((Vector2.Zero, size)));
+                    break;
+                case "carried":
+                    o.Add<Body>(b => { b.Kinematic = true; b.FreezeRotation = true; });
+                    o.AddChild(new SceneObject("Plank") { LocalRotation = new Vector3(0, 0, 90) }).Add<BoxCollider>(b => b.Size = size);
+                    break;
+                default:
+                    o.LocalRotation = new Vector3(0, 0, 90);
+                    o.Add<BoxCollider>(b => b.Size = size);
+                    break;
+            }
+        });
+        var ball = f.Add("Ball", new Vector3(0, 1.5f, 0), o =>
+        {
+            o.Add<Body>(b => { b.Velocity = new Vector2(4, 0); b.FreezeRotation = true; });
+            o.Add<CircleCollider>(c => c.Radius = 0.25f);
+        });
+        f.Run(1.5f);
+        Assert.InRange(ball.Position.X, 2.4f, 2.6f);
+        f.AssertNoErrors();
+    }
 }
