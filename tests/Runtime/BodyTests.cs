@@ -186,18 +186,23 @@ public class BodyTests
         Assert.Equal("triggerStay:Ahead", rec.Calls.Last(c => c.StartsWith("trigger")));
     }
 
-    /// <summary>A mass of zero or less is no mass: the body keeps the one it had, and an impulse moves it by that.</summary>
+    /// <summary>
+    /// A mass of zero or less is no mass: the body keeps the one it had (given from the start, the mass of its
+    /// round shape, a quarter in radius: 0.196), and an impulse moves it by that.
+    /// </summary>
     [Theory]
-    [InlineData(0f)]
-    [InlineData(-2f)]
-    public void A_mass_of_zero_or_less_leaves_the_body_its_mass(float mass)
+    [InlineData(0f, false, 2f)]
+    [InlineData(-2f, false, 2f)]
+    [InlineData(0f, true, 4f / (MathF.PI * 0.0625f))]
+    [InlineData(-2f, true, 4f / (MathF.PI * 0.0625f))]
+    public void A_mass_of_zero_or_less_leaves_the_body_its_mass(float mass, bool fromStart, float speed)
     {
-        var (f, _, b) = One(x => x.Mass = 2f);
+        var (f, _, b) = One(x => x.Mass = fromStart ? mass : 2f);
         f.Step(1, 0.02f);
         b.Mass = mass;
         f.Step(1, 0.02f);
         b.AddImpulse(new Vector2(4, 0));
         f.Step(1, 0.02f);
-        Assert.Equal(2f, b.Velocity.X, 3);
+        Assert.Equal(speed, b.Velocity.X, 2);
     }
 }

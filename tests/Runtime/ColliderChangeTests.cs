@@ -76,4 +76,26 @@ public class ColliderChangeTests
         Assert.Equal(start.at.Y, late.at.Y, 3);
         Assert.Equal(start.calls, late.calls);
     }
+    /// <summary>
+    /// A body given to the object of a standing collider (a crate knocked loose) carries the collider from the
+    /// next step: it is met where the body takes it, and no longer where it stood.
+    /// </summary>
+    [Fact]
+    public void A_body_given_to_a_standing_colliders_object_carries_it_away()
+    {
+        var f = new Fixture();
+        var crate = f.Add("Crate", Vector3.Zero, o => o.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector2(0.5f, 0.5f); }));
+        var rec = crate.Add<Recorder>();
+        f.Add("Here", Vector3.Zero, o => o.Add<Body>(b => b.FreezeRotation = true)).Add<CircleCollider>(c => { c.Radius = 0.2f; c.IsTrigger = true; });
+        f.Add("There", new Vector3(3, 0, 0), o => o.Add<Body>(b => b.FreezeRotation = true)).Add<CircleCollider>(c => { c.Radius = 0.2f; c.IsTrigger = true; });
+        f.Run(0.1f);
+        Assert.Contains("triggerBegin:Here", rec.Calls);
+
+        crate.Add<Body>(b => { b.Kinematic = true; b.Velocity = new Vector2(3, 0); b.FreezeRotation = true; });
+        f.Run(1.2f);
+        Assert.Contains("triggerEnd:Here", rec.Calls);
+        Assert.Contains("triggerBegin:There", rec.Calls);
+        Assert.Same(crate.Get<Body>(), crate.Get<Collider>()!.AttachedBody);
+        f.AssertNoErrors();
+    }
 }
