@@ -31,6 +31,24 @@ public class CrowdTests
     private static SceneObject Wall(Fixture f, float right) =>
         f.Add("Wall", new Vector3(right - 0.5f, 0, 0), o => o.Add<BoxCollider>(c => c.Size = new Vector2(1, 10)));
 
+    /// <summary>A zombie that has stood still for a while is still one of the crowd: one walking into it is held apart.</summary>
+    [Fact]
+    public void A_zombie_standing_still_is_kept_apart_from_one_walking_into_it()
+    {
+        var f = World();
+        var still = Zombie(f, "Still", new Vector2(3, 0));
+        Steps(f, 30);
+        var walker = Zombie(f, "Walker", Vector2.Zero, velocity: new Vector2(2, 0), drag: 0f);
+        float closest = float.MaxValue;
+        for (int i = 0; i < 120; i++)
+        {
+            Steps(f);
+            closest = MathF.Min(closest, Vector2.Distance(walker.Position2D, still.Position2D));
+        }
+        Assert.True(closest > Touch - 0.25f, $"the walker sank into the still one, to {closest} apart");
+        f.AssertNoErrors();
+    }
+
     public static TheoryData<float, float, bool, float, float, float> Overlaps => new()
     {
         // mass A, mass B, B kinematic, their distance, how far A moves, how far B moves
