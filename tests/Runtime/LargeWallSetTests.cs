@@ -76,4 +76,26 @@ public class LargeWallSetTests
         for (int i = 0; i < whole.path.Count; i++)
             Assert.True(Vector2.Distance(whole.path[i], onDemand.path[i]) < 1e-3f, $"step {i}: {onDemand.path[i]} against {whole.path[i]} built whole");
     }
+    /// <summary>A large set switched off lets a body through where its walls stood, and switched on again holds it.</summary>
+    [Fact]
+    public void A_large_set_switched_off_lets_a_body_through_and_on_again_holds_it()
+    {
+        var f = new Fixture();
+        var walls = f.Add("Walls", Vector3.Zero, o => o.Add<BoxSetCollider>(b => { b.Boxes.Add(Wall); b.Boxes.AddRange(Pillars()); }));
+        var ball = f.Add("Ball", new Vector3(-10, 0, 0), o =>
+        {
+            o.Add<Body>(b => { b.Velocity = new Vector2(3, 0); b.FreezeRotation = true; });
+            o.Add<CircleCollider>(c => c.Radius = 0.25f);
+        });
+        f.Run(0.5f);
+        walls.SetActive(false);
+        f.Run(2f);
+        Assert.True(ball.Position.X > -5f, $"held at {ball.Position.X} by walls that are off");
+        walls.SetActive(true);
+        ball.Position = new Vector3(-10, 0, 0);
+        ball.Get<Body>()!.Velocity = new Vector2(3, 0);
+        f.Run(2f);
+        Assert.InRange(ball.Position.X, -6.3f, -6.2f);
+        f.AssertNoErrors();
+    }
 }
