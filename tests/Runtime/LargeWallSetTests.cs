@@ -69,9 +69,9 @@ public class LargeWallSetTests
     {
         var whole = Roll(turn, from, velocity, large: false);
         var onDemand = Roll(turn, from, velocity, large: true);
-        // The ball does reach the wall and stops at it.
+        // The ball does reach the wall, and stops at it.
         Assert.NotEmpty(whole.calls);
-        Assert.True(Vector2.Distance(whole.path[^1], from) < Vector2.Distance(Vector2.Zero, from), "the ball never came to the wall");
+        Assert.True(Vector2.Distance(whole.path[^1], from) < Vector2.Distance(Vector2.Zero, from), "the ball went through the wall");
         Assert.Equal(whole.calls, onDemand.calls);
         for (int i = 0; i < whole.path.Count; i++)
             Assert.True(Vector2.Distance(whole.path[i], onDemand.path[i]) < 1e-3f, $"step {i}: {onDemand.path[i]} against {whole.path[i]} built whole");
