@@ -81,9 +81,11 @@ public class CrowdTests
     }
 
     [Theory]
-    [InlineData(true, 0.6f)]
-    [InlineData(false, Touch)]
-    public void Two_zombies_told_to_ignore_each_other_are_left_overlapping_until_told_otherwise(bool ignored, float distanceAfter)
+    [InlineData(true, 0.6f, false)]
+    [InlineData(false, Touch, false)]
+    // C going takes only its own pair with A: A and B stay ignored
+    [InlineData(true, 0.6f, true)]
+    public void Two_zombies_told_to_ignore_each_other_are_left_overlapping_until_told_otherwise(bool ignored, float distanceAfter, bool cGoes)
     {
         var f = World();
         var a = Zombie(f, "A", Vector2.Zero);
@@ -94,6 +96,11 @@ public class CrowdTests
         f.Rt.Physics.IgnoreCollision(ca, c.Get<CircleCollider>()!);
         f.Rt.Physics.IgnoreCollision(ca, cb);
         if (!ignored) f.Rt.Physics.IgnoreCollision(ca, cb, ignore: false);
+        if (cGoes)
+        {
+            f.Rt.Destroy(c);
+            Steps(f);
+        }
         Steps(f, 2);
         Assert.Equal(distanceAfter, Vector2.Distance(a.Position2D, b.Position2D), 3);
         f.AssertNoErrors();
