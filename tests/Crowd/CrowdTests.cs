@@ -31,6 +31,24 @@ public class CrowdTests
     private static SceneObject Wall(Fixture f, float right) =>
         f.Add("Wall", new Vector3(right - 0.5f, 0, 0), o => o.Add<BoxCollider>(c => c.Size = new Vector2(1, 10)));
 
+    /// <summary>A zombie that has stood still for a while is still one of the crowd: one walking into it is held apart.</summary>
+    [Fact]
+    public void A_zombie_standing_still_is_kept_apart_from_one_walking_into_it()
+    {
+        var f = World();
+        var still = Zombie(f, "Still", new Vector2(3, 0));
+        Steps(f, 30);
+        var walker = Zombie(f, "Walker", Vector2.Zero, velocity: new Vector2(2, 0), drag: 0f);
+        float closest = float.MaxValue;
+        for (int i = 0; i < 120; i++)
+        {
+            Steps(f);
+            closest = MathF.Min(closest, Vector2.Distance(walker.Position2D, still.Position2D));
+        }
+        Assert.True(closest > Touch - 0.25f, $"the walker sank into the still one, to {closest} apart");
+        f.AssertNoErrors();
+    }
+
     public static TheoryData<float, float, bool, float, float, float> Overlaps => new()
     {
         // mass A, mass B, B kinematic, their distance, how far A moves, how far B moves
@@ -63,9 +81,11 @@ public class CrowdTests
     }
 
     [Theory]
-    [InlineData(true, 0.6f)]
-    [InlineData(false, Touch)]
-    public void Two_zombies_told_to_ignore_each_other_are_left_overlapping_until_told_otherwise(bool ignored, float distanceAfter)
+    [InlineData(true, 0.6f, false)]
+    [InlineData(false, Touch, false)]
+    // C going takes only its own pair with A: A and B stay ignored
+    [InlineData(true, 0.6f, true)]
+    public void Two_zombies_told_to_ignore_each_other_are_left_overlapping_until_told_otherwise(bool ignored, float distanceAfter, bool cGoes)
     {
         var f = World();
         var a = Zombie(f, "A", Vector2.Zero);
@@ -76,6 +96,11 @@ public class CrowdTests
         f.Rt.Physics.IgnoreCollision(ca, c.Get<CircleCollider>()!);
         f.Rt.Physics.IgnoreCollision(ca, cb);
         if (!ignored) f.Rt.Physics.IgnoreCollision(ca, cb, ignore: false);
+        if (cGoes)
+        {
+            f.Rt.Destroy(c);
+            Steps(f);
+        }
         Steps(f, 2);
         Assert.Equal(distanceAfter, Vector2.Distance(a.Position2D, b.Position2D), 3);
         f.AssertNoErrors();

@@ -148,4 +148,61 @@ public class BodyTests
         Assert.Equal(back, ball.Get<Body>()!.Velocity.X < -4f);
         Assert.True(ball.Position.X < 1.3f);
     }
+    /// <summary>Angular drag slows a free body's turning as drag slows its going; none leaves it turning.</summary>
+    [Theory]
+    [InlineData(0f, 89f, 91f)]
+    [InlineData(5f, 1f, 60f)]
+    public void Angular_drag_slows_a_free_bodys_turning(float drag, float least, float most)
+    {
+        var (f, _, b) = One(x => { x.FreezeRotation = false; x.AngularDrag = drag; x.AngularVelocity = 90f; });
+        f.Run(0.5f);
+        Assert.InRange(b.AngularVelocity, least, most);
+    }
+
+    /// <summary>
+    /// A frozen body under a torque does not turn, neither its object nor the shapes it carries: an arm held
+    /// out ahead stays on what is ahead.
+    /// </summary>
+    [Fact]
+    public void A_frozen_body_under_a_torque_keeps_its_shapes_where_its_facing_says()
+    {
+        var f = new Fixture();
+        var holder = f.Add("Holder", Vector3.Zero, o =>
+        {
+            o.Add<Body>(b => b.FreezeRotation = true);
+            o.Add<CircleCollider>(c => c.Radius = 0.5f);
+        });
+        holder.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector2(0.5f, 0.5f); c.Offset = new Vector2(2, 0); });
+        var rec = holder.Add<Recorder>();
+        f.Add("Ahead", new Vector3(2, 0, 0), o => o.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector2(0.5f, 0.5f); }));
+        var body = holder.Get<Body>()!;
+        for (int i = 0; i < 60; i++)
+        {
+            body.AddTorque(20f);
+            f.Step();
+        }
+        Assert.Equal(0f, holder.Rotation.Z);
+        Assert.Equal(["triggerBegin:Ahead"], rec.Calls.Where(c => c.StartsWith("trigger") && !c.StartsWith("triggerStay")));
+        Assert.Equal("triggerStay:Ahead", rec.Calls.Last(c => c.StartsWith("trigger")));
+    }
+
+    /// <summary>
+    /// A mass of zero or less is no mass: the body keeps the one it had (given from the start, the mass of its
+    /// round shape, a quarter in radius: 0.196), and an impulse moves it by that.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, false, 2f)]
+    [InlineData(-2f, false, 2f)]
+    [InlineData(0f, true, 4f / (MathF.PI * 0.0625f))]
+    [InlineData(-2f, true, 4f / (MathF.PI * 0.0625f))]
+    public void A_mass_of_zero_or_less_leaves_the_body_its_mass(float mass, bool fromStart, float speed)
+    {
+        var (f, _, b) = One(x => x.Mass = fromStart ? mass : 2f);
+        f.Step(1, 0.02f);
+        b.Mass = mass;
+        f.Step(1, 0.02f);
+        b.AddImpulse(new Vector2(4, 0));
+        f.Step(1, 0.02f);
+        Assert.Equal(speed, b.Velocity.X, 2);
+    }
 }

@@ -99,6 +99,65 @@ public class PhysicsTests
         Assert.True(f.Rt.Physics.IsIgnoring(wallObj.Get<Collider>()!, ball.Get<Collider>()!));
     }
 
+    /// <summary>
+    /// Ignoring a body and a set of boxes lets the body through whichever box of the set it presses on, the
+    /// pair named either way round: a zombie let through the second pane of a window.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0f, false)]
+    [InlineData(1.5f, true)]
+    [InlineData(1.5f, false)]
+    public void An_ignored_body_and_set_stop_colliding_at_any_box_while_touching(float y, bool ballFirst)
+    {
+        var (f, ball, ballRec) = Ball(speed: 0f, force: 20f, drag: 5f);
+        ball.Position = new Vector3(0, y, 0);
+        var set = f.Add("Panes", new Vector3(3, 0, 0), o => o.Add<BoxSetCollider>(c =>
+        {
+            c.Boxes.Add((new Vector2(0, 0), new Vector2(1, 1)));
+            c.Boxes.Add((new Vector2(0, 1.5f), new Vector2(1, 1)));
+        })).Get<Collider>()!;
+        f.Run(1.5f);
+        var own = ball.Get<Collider>()!;
+        Assert.True(f.Rt.Physics.AreTouching(own, set));
+
+        if (ballFirst) f.Rt.Physics.IgnoreCollision(own, set); else f.Rt.Physics.IgnoreCollision(set, own);
+        ballRec.Calls.Clear();
+        f.Run(2f);
+        Assert.True(ball.Position.X > 3.5f, $"held at {ball.Position.X}");
+        Assert.DoesNotContain(ballRec.Calls, Contact);
+    }
+
+    /// <summary>
+    /// The solver makes the passes it is set to, one at the least: a row of balls pushed into a wall settles
+    /// differently with more of either kind.
+    /// </summary>
+    [Fact]
+    public void The_solver_makes_the_passes_it_is_set_to_and_one_at_the_least()
+    {
+        static List<Vector2> Press(int velocity, int position)
+        {
+            var f = new Fixture();
+            f.Rt.Physics.Settings.VelocityIterations = velocity;
+            f.Rt.Physics.Settings.PositionIterations = position;
+            var balls = Enumerable.Range(0, 8).Select(i => f.Add($"Ball{i}", new Vector3(-i * 0.45f, (i % 2) * 0.1f, 0), o =>
+            {
+                o.Add<Body>(b => { b.Drag = 1f; b.FreezeRotation = true; });
+                o.Add<CircleCollider>(c => c.Radius = 0.25f);
+                o.Add<Pusher>(p => p.Force = 10f);
+            })).ToList();
+            Box(f, "Wall", 1f, trigger: false);
+            f.Run(1f);
+            return balls.Select(b => b.Position2D).ToList();
+        }
+        static float Apart(List<Vector2> a, List<Vector2> b) => a.Zip(b, Vector2.Distance).Max();
+
+        var game = Press(3, 1);
+        Assert.True(Apart(game, Press(8, 1)) > 1e-3f, "more velocity passes changed nothing");
+        Assert.True(Apart(game, Press(3, 6)) > 1e-3f, "more position passes changed nothing");
+        Assert.Equal(Press(1, 1), Press(0, -1));
+    }
+
     [Fact]
     public void A_collider_without_a_body_rides_on_its_parents_body_and_reports_to_its_own_object()
     {
@@ -119,14 +178,18 @@ public class PhysicsTests
     /// <summary>
     /// A body whose rotation is frozen still turns its shapes when the game turns its object: an arm
     /// held out in front, on the object or on a child, is where the facing says, with the facing in
-    /// the engine's body or kept out of it.
+    /// the engine's body or kept out of it, and when the game moves it by hand as it turns it.
     /// </summary>
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    [InlineData(true, true)]
-    public void A_frozen_body_turned_by_the_game_carries_its_shapes_round(bool onChild, bool facingInBody)
+    [InlineData(false, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, true)]
+    [InlineData(false, true, true)]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, true)]
+    public void A_frozen_body_turned_by_the_game_carries_its_shapes_round(bool onChild, bool facingInBody, bool moved)
     {
         var f = new Fixture();
         f.Rt.Physics.Settings.FacingInFrozenBodies = facingInBody;
@@ -142,6 +205,8 @@ public class PhysicsTests
 
         armRec.Calls.Clear();
         holder.Rotation = new Vector3(0, 0, 90);
+        // A step aside still leaves the arm over what is above.
+        if (moved) holder.Position = new Vector3(0.1f, 0, 0);
         f.Run(0.1f);
         Assert.Contains("triggerEnd:Ahead", armRec.Calls);
         Assert.Contains("triggerBegin:Above", armRec.Calls);
