@@ -144,16 +144,33 @@ public class LifecycleTests
         protected override void OnFrame() { if (When == "frame") Other.Enabled = true; }
     }
 
-    /// <summary>A behaviour enabled during a hook pass starts before the next pass that would reach it.</summary>
+    /// <summary>
+    /// A behaviour enabled during a hook pass starts before the next pass that would reach it, whether the
+    /// pass had already gone by it or has yet to reach it.
+    /// </summary>
     [Theory]
-    [InlineData("physics", new[] { "wake", "start", "frame", "after" })]
-    [InlineData("frame", new[] { "wake", "start", "after" })]
-    public void A_behaviour_enabled_mid_frame_starts_before_its_next_hook(string when, string[] calls)
+    [InlineData("physics", false, new[] { "wake", "start", "frame", "after" })]
+    [InlineData("frame", false, new[] { "wake", "start", "after" })]
+    [InlineData("physics", true, new[] { "wake", "start", "frame", "after" })]
+    [InlineData("frame", true, new[] { "wake", "start", "after" })]
+    public void A_behaviour_enabled_mid_frame_starts_before_its_next_hook(string when, bool enablerFirst, string[] calls)
     {
         var f = new Fixture();
-        var r = f.Add("B").Add<Recorder>(x => x.Enabled = false);
-        f.Add("A").Add<Enables>(e => { e.Other = r; e.When = when; });
-        f.Step(1, 0.02f);   // one physics step, in which B is passed over before A enables it
+        void Enabler(Recorder other) => f.Add("A").Add<Enables>(e => { e.Other = other; e.When = when; });
+        Recorder r;
+        if (enablerFirst)
+        {
+            var b = new SceneObject("B");
+            r = b.Add<Recorder>(x => x.Enabled = false);
+            Enabler(r);
+            f.Rt.Add(b);
+        }
+        else
+        {
+            r = f.Add("B").Add<Recorder>(x => x.Enabled = false);
+            Enabler(r);
+        }
+        f.Step(1, 0.02f);   // one physics step, in whose pass A enables B
         Assert.Equal(calls, r.Calls);
     }
 }
