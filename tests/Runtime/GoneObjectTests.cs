@@ -58,6 +58,47 @@ public class GoneObjectTests
         Assert.Empty(late.Calls);
     }
 
+    private sealed class AsksAsItGoes : Behaviour
+    {
+        public int Called;
+        public void Op() => Called++;
+        protected override void OnDestroyed() => CallLater(Op, 0f);
+    }
+
+    [Fact]
+    public void A_call_it_asks_for_as_it_goes_never_runs()
+    {
+        var f = new Fixture();
+        var b = f.Add("Zombie").Add<AsksAsItGoes>();
+        f.Step();
+        f.Rt.Destroy(b.Object);
+        f.Step(3);
+        Assert.Equal(0, b.Called);
+        f.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_runtime_counts_only_the_behaviours_still_there_after_destruction_and_a_scene_load()
+    {
+        var f = new Fixture();
+        f.Rt.RegisterScene(0, "Next", rt => rt.Add(new SceneObject("Fresh")).Add<Busy>());
+        var stays = f.Add("Stays");
+        stays.Add<Busy>();
+        f.Rt.KeepAcrossLoads(stays);
+        var goes = f.Add("Goes", fill: o => { o.Add<Busy>(); o.Add<Recorder>(); });
+        f.Step();
+        Assert.Equal(3, f.Rt.BehaviourCount);
+
+        f.Rt.Destroy(goes);
+        f.Step();
+        Assert.Equal(1, f.Rt.BehaviourCount);
+        f.Add("Left", fill: o => o.Add<Busy>());
+        f.Rt.LoadScene(0);
+        f.Step();
+        Assert.Equal(2, f.Rt.BehaviourCount);   // the kept one and the new scene's
+        Assert.Equal(2, f.Rt.FindAll<Busy>().Count);
+    }
+
     private static AudioClip Clip(string name, float seconds) => new(name, new float[(int)(seconds * 1000)], 1000);
 
     [Theory]

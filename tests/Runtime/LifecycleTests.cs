@@ -103,6 +103,25 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_kept_object_destroyed_between_frames_still_goes_in_the_frame_a_scene_loads()
+    {
+        var f = new Fixture();
+        f.Rt.RegisterScene(0, "B", rt => rt.Add(new SceneObject("Fresh")));
+        var kept = f.Add("Kept");
+        f.Rt.KeepAcrossLoads(kept);
+        var left = f.Add("Left");
+        f.Step();
+        f.Rt.Destroy(kept);
+        f.Rt.Destroy(left);
+        f.Rt.LoadScene(0);
+        f.Step();
+        Assert.False(kept.IsAlive);
+        Assert.False(left.IsAlive);
+        Assert.Equal(new[] { "Fresh" }, f.Rt.Roots.Select(r => r.Name));
+        f.AssertNoErrors();
+    }
+
+    [Fact]
     public void A_scene_whose_build_throws_is_logged_and_what_it_built_before_still_wakes()
     {
         var f = new Fixture();
