@@ -168,11 +168,13 @@ public class LifecycleTests
     /// pass had already gone by it or has yet to reach it.
     /// </summary>
     [Theory]
-    [InlineData("physics", false, new[] { "wake", "start", "frame", "after" })]
-    [InlineData("frame", false, new[] { "wake", "start", "after" })]
-    [InlineData("physics", true, new[] { "wake", "start", "frame", "after" })]
-    [InlineData("frame", true, new[] { "wake", "start", "after" })]
-    public void A_behaviour_enabled_mid_frame_starts_before_its_next_hook(string when, bool enablerFirst, string[] calls)
+    [InlineData("physics", false, 1, new[] { "wake", "start", "frame", "after" })]
+    [InlineData("frame", false, 1, new[] { "wake", "start", "after" })]
+    [InlineData("physics", true, 1, new[] { "wake", "start", "frame", "after" })]
+    [InlineData("frame", true, 1, new[] { "wake", "start", "after" })]
+    // with a second physics step in the frame, it starts before that step's hooks and gets them
+    [InlineData("physics", false, 2, new[] { "wake", "start", "physics", "frame", "after" })]
+    public void A_behaviour_enabled_mid_frame_starts_before_its_next_hook(string when, bool enablerFirst, int physicsSteps, string[] calls)
     {
         var f = new Fixture();
         void Enabler(Recorder other) => f.Add("A").Add<Enables>(e => { e.Other = other; e.When = when; });
@@ -189,7 +191,7 @@ public class LifecycleTests
             r = f.Add("B").Add<Recorder>(x => x.Enabled = false);
             Enabler(r);
         }
-        f.Step(1, 0.02f);   // one physics step, in whose pass A enables B
+        f.Step(1, 0.02f * physicsSteps);   // A enables B in the first step's pass
         Assert.Equal(calls, r.Calls);
     }
 }
