@@ -103,6 +103,25 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_kept_object_destroyed_between_frames_still_goes_in_the_frame_a_scene_loads()
+    {
+        var f = new Fixture();
+        f.Rt.RegisterScene(0, "B", rt => rt.Add(new SceneObject("Fresh")));
+        var kept = f.Add("Kept");
+        f.Rt.KeepAcrossLoads(kept);
+        var left = f.Add("Left");
+        f.Step();
+        f.Rt.Destroy(kept);
+        f.Rt.Destroy(left);
+        f.Rt.LoadScene(0);
+        f.Step();
+        Assert.False(kept.IsAlive);
+        Assert.False(left.IsAlive);
+        Assert.Equal(new[] { "Fresh" }, f.Rt.Roots.Select(r => r.Name));
+        f.AssertNoErrors();
+    }
+
+    [Fact]
     public void A_scene_whose_build_throws_is_logged_and_what_it_built_before_still_wakes()
     {
         var f = new Fixture();
@@ -144,16 +163,35 @@ public class LifecycleTests
         protected override void OnFrame() { if (When == "frame") Other.Enabled = true; }
     }
 
-    /// <summary>A behaviour enabled during a hook pass starts before the next pass that would reach it.</summary>
+    /// <summary>
+    /// A behaviour enabled during a hook pass starts before the next pass that would reach it, whether the
+    /// pass had already gone by it or has yet to reach it.
+    /// </summary>
     [Theory]
-    [InlineData("physics", new[] { "wake", "start", "frame", "after" })]
-    [InlineData("frame", new[] { "wake", "start", "after" })]
-    public void A_behaviour_enabled_mid_frame_starts_before_its_next_hook(string when, string[] calls)
+    [InlineData("physics", false, 1, new[] { "wake", "start", "frame", "after" })]
+    [InlineData("frame", false, 1, new[] { "wake", "start", "after" })]
+    [InlineData("physics", true, 1, new[] { "wake", "start", "frame", "after" })]
+    [InlineData("frame", true, 1, new[] { "wake", "start", "after" })]
+    // with a second physics step in the frame, it starts before that step's hooks and gets them
+    [InlineData("physics", false, 2, new[] { "wake", "start", "physics", "frame", "after" })]
+    public void A_behaviour_enabled_mid_frame_starts_before_its_next_hook(string when, bool enablerFirst, int physicsSteps, string[] calls)
     {
         var f = new Fixture();
-        var r = f.Add("B").Add<Recorder>(x => x.Enabled = false);
-        f.Add("A").Add<Enables>(e => { e.Other = r; e.When = when; });
-        f.Step(1, 0.02f);   // one physics step, in which B is passed over before A enables it
+        void Enabler(Recorder other) => f.Add("A").Add<Enables>(e => { e.Other = other; e.When = when; });
+        Recorder r;
+        if (enablerFirst)
+        {
+            var b = new SceneObject("B");
+            r = b.Add<Recorder>(x => x.Enabled = false);
+            Enabler(r);
+            f.Rt.Add(b);
+        }
+        else
+        {
+            r = f.Add("B").Add<Recorder>(x => x.Enabled = false);
+            Enabler(r);
+        }
+        f.Step(1, 0.02f * physicsSteps);   // A enables B in the first step's pass
         Assert.Equal(calls, r.Calls);
     }
 }
