@@ -8,6 +8,8 @@ namespace Holdout.Desktop;
 /// </summary>
 public static partial class DisplayCheck
 {
+    private static IntPtr _kept;
+
     /// <summary>Why no window can open, or null when one can (or the system is not one we can ask).</summary>
     public static string? Problem()
     {
@@ -18,7 +20,9 @@ public static partial class DisplayCheck
         {
             var d = XOpenDisplay(display);
             if (d == IntPtr.Zero) return $"cannot open the display '{display}'";
-            XCloseDisplay(d);
+            // Kept open till the window has closed (Release): closing it before the window library opened its own
+            // made the window open 30-50 ms later.
+            _kept = d;
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -32,4 +36,12 @@ public static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    /// <summary>Closes the connection the check kept, once the window is gone.</summary>
+    public static void Release()
+    {
+        if (_kept == IntPtr.Zero) return;
+        XCloseDisplay(_kept);
+        _kept = IntPtr.Zero;
+    }
 }

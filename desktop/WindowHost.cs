@@ -47,6 +47,7 @@ public static class WindowHost
         if (prepared is not var (map, extrasMade))
         {
             Raylib.CloseWindow();
+            DisplayCheck.Release();
             return 1;
         }
         using var extras = extrasMade;
@@ -237,6 +238,7 @@ public static class WindowHost
         renderer.Dispose();
         backdropView.Dispose();
         Raylib.CloseWindow();
+        DisplayCheck.Release();
         Stage("closed");
         if (shot != null) { result = shot.Result ? 0 : 1; Stage("saved"); }
         if (!soundClosed.Wait(AudioCloseWait)) Stage("sound left to the exit");
