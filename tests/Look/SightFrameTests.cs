@@ -16,6 +16,26 @@ public class SightFrameTests
 {
     private const int W = 640, H = 360;
 
+    /// <summary>A frame drawn and read back from the screen, as RGBA.</summary>
+    private static byte[] Drawn(Renderer renderer, Runtime rt)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(rt, W, H);
+        var img = Raylib.LoadImageFromScreen();
+        var file = Path.Combine(Path.GetTempPath(), $"holdout-look-{Guid.NewGuid():N}.png");
+        try
+        {
+            Assert.True(Raylib.ExportImage(img, file), "the frame could not be written");
+            return Png.Read(file).Rgba;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+            Raylib.EndDrawing();
+            File.Delete(file);
+        }
+    }
+
     [SkippableFact]
     public void With_sight_and_lights_off_the_frame_is_the_bare_worlds_to_the_pixel()
     {
@@ -37,24 +57,7 @@ public class SightFrameTests
         {
             Assert.True(Raylib.IsWindowReady(), "the window did not open");
             using var renderer = new Renderer(assets.Font, assets.SmallFont, assets.Art.All.Values);
-            byte[] Frame()
-            {
-                Raylib.BeginDrawing();
-                renderer.Draw(rt, W, H);
-                var img = Raylib.LoadImageFromScreen();
-                var file = Path.Combine(Path.GetTempPath(), $"holdout-look-{Guid.NewGuid():N}.png");
-                try
-                {
-                    Assert.True(Raylib.ExportImage(img, file), "the frame could not be written");
-                    return Png.Read(file).Rgba;
-                }
-                finally
-                {
-                    Raylib.UnloadImage(img);
-                    Raylib.EndDrawing();
-                    File.Delete(file);
-                }
-            }
+            byte[] Frame() => Drawn(renderer, rt);
             static int Differing(byte[] a, byte[] b)
             {
                 int n = 0;
@@ -117,21 +120,7 @@ public class SightFrameTests
             byte[] Frame(bool shortcuts)
             {
                 renderer.Shortcuts = shortcuts;
-                Raylib.BeginDrawing();
-                renderer.Draw(rt, W, H);
-                var img = Raylib.LoadImageFromScreen();
-                var file = Path.Combine(Path.GetTempPath(), $"holdout-look-{Guid.NewGuid():N}.png");
-                try
-                {
-                    Assert.True(Raylib.ExportImage(img, file), "the frame could not be written");
-                    return Png.Read(file).Rgba;
-                }
-                finally
-                {
-                    Raylib.UnloadImage(img);
-                    Raylib.EndDrawing();
-                    File.Delete(file);
-                }
+                return Drawn(renderer, rt);
             }
             Frame(false);
             var whole = Frame(false);
