@@ -16,6 +16,16 @@ public class SightFrameTests
 {
     private const int W = 640, H = 360;
 
+    /// <summary>The default map's game, one frame in.</summary>
+    private static (GameAssets, MapDefinition, Runtime) MapGame()
+    {
+        var assets = GameAssets.Get();
+        var map = MapFile.LoadDefault().Map!;
+        var rt = GameSetup.CreateRuntime(new GameOptions { Seed = 4, StartScene = "map", EchoLog = false }, assets, map);
+        rt.Step(1f / 60);
+        return (assets, map, rt);
+    }
+
     /// <summary>A frame drawn and read back from the screen, as RGBA.</summary>
     private static byte[] Drawn(Renderer renderer, Runtime rt)
     {
@@ -40,10 +50,7 @@ public class SightFrameTests
     public void With_sight_and_lights_off_the_frame_is_the_bare_worlds_to_the_pixel()
     {
         Skip.IfNot(Executable.HasDisplay, "no display (set DISPLAY, e.g. under Xvfb) — the window test is skipped");
-        var assets = GameAssets.Get();
-        var map = MapFile.LoadDefault().Map!;
-        var rt = GameSetup.CreateRuntime(new GameOptions { Seed = 4, StartScene = "map", EchoLog = false }, assets, map);
-        rt.Step(1f / 60);
+        var (assets, map, rt) = MapGame();
         // Something for each to change: a zombie behind the Workshop's door, a blast in the Hall, the power on.
         var templates = new Templates(assets);
         rt.Clone(templates.Zombie, new Vector3(map.CellCenterWorld(44, 31), 0), Vector3.Zero);
@@ -92,10 +99,7 @@ public class SightFrameTests
     public void Drawing_less_changes_no_pixel_beyond_rounding()
     {
         Skip.IfNot(Executable.HasDisplay, "no display (set DISPLAY, e.g. under Xvfb) — the window test is skipped");
-        var assets = GameAssets.Get();
-        var map = MapFile.LoadDefault().Map!;
-        var rt = GameSetup.CreateRuntime(new GameOptions { Seed = 4, StartScene = "map", EchoLog = false }, assets, map);
-        rt.Step(1f / 60);
+        var (assets, map, rt) = MapGame();
         // Zombies turned every way round the player (each a body, hands and feet with clear margins), blood and
         // a scorch on the floor, a wall's shadow, and a dark room behind the Workshop's door.
         var templates = new Templates(assets);
