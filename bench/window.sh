@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # The window's frames against a bare Raylib-cs window drawing as many sprites, in turns:
 #   bench/window.sh [GAME_DLL] [FRAMES] [ROUNDS]     (under xvfb-run at 1280x720 when there is no display)
-# For a fight of 25 and of 100 zombies (HOLDOUT_BENCH_FIGHT: the player stands, fires at the nearest and
+# For a fight of 25, 100 and 500 zombies (HOLDOUT_BENCH_FIGHT: the player stands, fires at the nearest and
 # cannot die) and for the menu with its live backdrop, the game runs 600 frames of warm-up and then FRAMES
 # measured (default 1200) with --trace, which prints the step, the drawing and the presenting of each frame
 # (median / 99th percentile) and the sprites it drew; then the bare window draws that many sprites a frame
@@ -42,7 +42,7 @@ echo
 echo "| scene | game: step | draw | present | the three | between presents | sprites a frame | bare window: draw | present | the two | between presents | 99th percentile, game ÷ bare |"
 echo "|---|---|---|---|---|---|---|---|---|---|---|---|"
 for ((r = 0; r < rounds; r++)); do
-  for scene in 25 100 menu; do
+  for scene in 25 100 500 menu; do
     if [[ $scene == menu ]]; then
       line=$(HOLDOUT_BENCH_BACKDROP_WAIT=0 HOLDOUT_BENCH_WARM=$warm "${game[@]}" --trace --screenshot "$shot/g.png" --frames $((warm + frames + 1)) 2>/dev/null | grep -E '^trace: frames' || true)
       name="menu, live backdrop"
