@@ -27,6 +27,8 @@ public sealed partial class Renderer : IDisposable, IScreen
         public Behaviour Thing;
         /// <summary>Without a thing: which of this frame's decals it is.</summary>
         public int Decal;
+        /// <summary>A sprite drawn with its children's laid on it (see <see cref="StackOf"/>).</summary>
+        public TextureSlot? Stack;
     }
 
     private sealed class ItemOrder : IComparer<Item>
@@ -139,13 +141,13 @@ public sealed partial class Renderer : IDisposable, IScreen
         int drawn = 0;
         for (int i = 0; i < _count; i++)
         {
-            if (_items[i].Thing is SpriteRenderer sr) drawn += DrawSprite(sr) ? 1 : 0;
+            if (_items[i].Thing is SpriteRenderer sr) drawn += DrawSprite(sr, _items[i].Stack) ? 1 : 0;
             else if (_items[i].Thing is WorldText wt) DrawWorldText(wt);
             else if (_items[i].Thing is TileLayer tl) drawn += DrawTiles(tl);
             else if (_items[i].Thing is null) drawn += DrawDecal(_items[i].Decal) ? 1 : 0;
         }
         LastDrawnSprites = drawn;
-        for (int i = 0; i < _count; i++) _items[i].Thing = null!;
+        for (int i = 0; i < _count; i++) (_items[i].Thing, _items[i].Stack) = (null!, null);
         if (_looking) Look!.Draw(this, screenW, screenH, Shortcuts);
 
         var screen = new UiRect(0, 0, screenW, screenH);
@@ -168,23 +170,32 @@ public sealed partial class Renderer : IDisposable, IScreen
         var bs = o.Behaviours;
         for (int i = 0; i < bs.Count; i++)
             if (bs[i] is UiElement) return;   // the interface pass draws this subtree
+        TextureSlot? stack = null;
         for (int i = 0; i < bs.Count; i++)
         {
             var b = bs[i];
             if (!b.Enabled) continue;
             int order;
-            if (b is SpriteRenderer sr) { if (sr.Sprite == null || sr.Tint.A == 0) continue; order = sr.SortingOrder; }
+            TextureSlot? own = null;
+            if (b is SpriteRenderer sr)
+            {
+                if (sr.Sprite == null || sr.Tint.A == 0) continue;
+                order = sr.SortingOrder;
+                if (stack == null) stack = own = StackOf(o, sr);
+            }
             else if (b is WorldText wt) { if (wt.Text.Length == 0) continue; order = wt.SortingOrder; }
             else if (b is TileLayer tl) { if (tl.Cells.Length == 0) continue; order = tl.SortingOrder; }
             else continue;
             if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-            _items[_count++] = new Item { Order = order, Seq = _seq++, Thing = b };
+            _items[_count++] = new Item { Order = order, Seq = _seq++, Thing = b, Stack = own };
         }
+        // A stacked sprite carries its children's pictures.
+        if (stack != null) return;
         var cs = o.Children;
         for (int i = 0; i < cs.Count; i++) Collect(cs[i]);
     }
 
-    private bool DrawSprite(SpriteRenderer sr)
+    private bool DrawSprite(SpriteRenderer sr, TextureSlot? stack = null)
     {
         var s = sr.Sprite!;
         var o = sr.Object;
@@ -193,7 +204,7 @@ public sealed partial class Renderer : IDisposable, IScreen
         var p = WorldToScreen(o.Position2D);
         float reach = MathF.Abs(w) + MathF.Abs(h);
         if (p.X + reach < 0 || p.X - reach > _screenW || p.Y + reach < 0 || p.Y - reach > _screenH) return false;
-        var slot = _textures.Get(s);
+        var slot = stack ?? _textures.Get(s);
         var src = slot.Source;
         bool flipX = sr.FlipX ^ (w < 0), flipY = sr.FlipY ^ (h < 0);
         if (flipX) src.Width = -src.Width;

@@ -102,23 +102,56 @@ public sealed class TextureStore : IDisposable
     {
         _unsent = true;
         var slot = s.Width <= MaxAtlasSide && s.Height <= MaxAtlasSide ? Pack(s) : Alone(s);
+        return Finish(slot, s.Pixels, s.Width, s.Height);
+    }
+
+    private TextureSlot Finish(TextureSlot slot, byte[] px, int w, int h)
+    {
         slot.Store = this;
-        slot.Inner = InnerOf(s);
-        slot.Trimmed = slot.Inner.Width < s.Width || slot.Inner.Height < s.Height;
+        slot.Inner = InnerOf(px, w, h);
+        slot.Trimmed = slot.Inner.Width < w || slot.Inner.Height < h;
         slot.Opaque = true;
-        for (int i = 3; i < s.Pixels.Length && slot.Opaque; i += 4) slot.Opaque = s.Pixels[i] == 255;
+        for (int i = 3; i < px.Length && slot.Opaque; i += 4) slot.Opaque = px[i] == 255;
         return slot;
     }
 
-    /// <summary>The bounds of a sprite's texels that are not clear, grown by one texel (what filtering reaches), within the sprite.</summary>
-    internal static Rectangle InnerOf(Sprite s)
+    /// <summary>
+    /// One picture of sprites of the same size laid over each other, the first at the bottom, blended as the
+    /// card blends them on the screen: a character's feet, body and hands drawn as one quad instead of three.
+    /// Not remembered: the caller keeps it.
+    /// </summary>
+    public TextureSlot Compose(ReadOnlySpan<Sprite> layers)
     {
-        int x0 = s.Width, y0 = s.Height, x1 = -1, y1 = -1;
-        var px = s.Pixels;
-        for (int y = 0; y < s.Height; y++)
+        int w = layers[0].Width, h = layers[0].Height;
+        var pm = new byte[w * h * 4];
+        foreach (var s in layers)
         {
-            int row = y * s.Width;
-            for (int x = 0; x < s.Width; x++)
+            if (s.Width != w || s.Height != h) throw new ArgumentException($"sprite '{s.Name}' is not {w}x{h}");
+            var src = s.Pixels;
+            for (int i = 0; i < pm.Length; i += 4)
+            {
+                int a = src[i + 3];
+                if (a == 0) continue;
+                int keep = 255 - a;
+                for (int c = 0; c < 3; c++) pm[i + c] = (byte)((src[i + c] * a + 127) / 255 + (pm[i + c] * keep + 127) / 255);
+                pm[i + 3] = (byte)(a + (pm[i + 3] * keep + 127) / 255);
+            }
+        }
+        _unsent = true;
+        var slot = w <= MaxAtlasSide && h <= MaxAtlasSide ? Pack(pm, w, h) : Alone(pm, w, h);
+        return Finish(slot, pm, w, h);
+    }
+
+    /// <summary>The bounds of a sprite's texels that are not clear, grown by one texel (what filtering reaches), within the sprite.</summary>
+    internal static Rectangle InnerOf(Sprite s) => InnerOf(s.Pixels, s.Width, s.Height);
+
+    private static Rectangle InnerOf(byte[] px, int width, int height)
+    {
+        int x0 = width, y0 = height, x1 = -1, y1 = -1;
+        for (int y = 0; y < height; y++)
+        {
+            int row = y * width;
+            for (int x = 0; x < width; x++)
             {
                 if (px[(row + x) * 4 + 3] == 0) continue;
                 if (x < x0) x0 = x;
@@ -127,9 +160,9 @@ public sealed class TextureStore : IDisposable
                 y1 = y;
             }
         }
-        if (x1 < 0) return new Rectangle(0, 0, s.Width, s.Height);   // all clear: drawn as it was
+        if (x1 < 0) return new Rectangle(0, 0, width, height);   // all clear: drawn as it was
         x0 = Math.Max(0, x0 - 1); y0 = Math.Max(0, y0 - 1);
-        x1 = Math.Min(s.Width - 1, x1 + 1); y1 = Math.Min(s.Height - 1, y1 + 1);
+        x1 = Math.Min(width - 1, x1 + 1); y1 = Math.Min(height - 1, y1 + 1);
         return new Rectangle(x0, y0, x1 - x0 + 1, y1 - y0 + 1);
     }
 
@@ -167,9 +200,11 @@ public sealed class TextureStore : IDisposable
             Raylib.UpdateTextureRec(p.Texture, new Rectangle(x0, y0, w, h), px);
     }
 
-    private TextureSlot Pack(Sprite s)
+    private TextureSlot Pack(Sprite s) => Pack(s.Pixels, s.Width, s.Height, premultiplied: false);
+
+    private TextureSlot Pack(byte[] px, int width, int height, bool premultiplied = true)
     {
-        int w = s.Width + 2 * Pad, h = s.Height + 2 * Pad;
+        int w = width + 2 * Pad, h = height + 2 * Pad;
         Page? page = null;
         foreach (var p in _pages)
         {
@@ -178,7 +213,7 @@ public sealed class TextureStore : IDisposable
         }
         if (page == null) { page = new Page(); _pages.Add(page); }
         int ox = page.X + Pad, oy = page.Y + Pad;
-        Blit(s, page.Pixels, PageSize, ox, oy);
+        Blit(px, width, height, premultiplied, page.Pixels, PageSize, ox, oy);
         page.X += w;
         page.ShelfH = Math.Max(page.ShelfH, h);
         page.Dirty = true;
@@ -186,33 +221,43 @@ public sealed class TextureStore : IDisposable
         page.DirtyY0 = Math.Min(page.DirtyY0, oy - Pad);
         page.DirtyX1 = Math.Max(page.DirtyX1, ox - Pad + w);
         page.DirtyY1 = Math.Max(page.DirtyY1, oy - Pad + h);
-        return new TextureSlot { Page = page, Source = new Rectangle(ox, oy, s.Width, s.Height) };
+        return new TextureSlot { Page = page, Source = new Rectangle(ox, oy, width, height) };
     }
 
-    private TextureSlot Alone(Sprite s)
+    private TextureSlot Alone(Sprite s) => Alone(s.Pixels, s.Width, s.Height, premultiplied: false);
+
+    private TextureSlot Alone(byte[] src, int width, int height, bool premultiplied = true)
     {
-        var px = new byte[s.Width * s.Height * 4];
-        Blit(s, px, s.Width, 0, 0, pad: false);
-        var slot = new TextureSlot { OwnPixels = px, Source = new Rectangle(0, 0, s.Width, s.Height) };
+        var px = new byte[width * height * 4];
+        Blit(src, width, height, premultiplied, px, width, 0, 0, pad: false);
+        var slot = new TextureSlot { OwnPixels = px, Source = new Rectangle(0, 0, width, height) };
         _ownToSend.Add(slot);
         return slot;
     }
 
-    private static void Blit(Sprite s, byte[] dst, int stride, int ox, int oy, bool pad = true)
+    private static void Blit(byte[] src, int width, int height, bool premultiplied, byte[] dst, int stride, int ox, int oy, bool pad = true)
     {
-        var src = s.Pixels;
         int r = pad ? Pad : 0;
-        for (int y = -r; y < s.Height + r; y++)
+        for (int y = -r; y < height + r; y++)
         {
-            int sy = Math.Clamp(y, 0, s.Height - 1);
-            for (int x = -r; x < s.Width + r; x++)
+            int sy = Math.Clamp(y, 0, height - 1);
+            for (int x = -r; x < width + r; x++)
             {
-                int sx = Math.Clamp(x, 0, s.Width - 1);
-                int si = (sy * s.Width + sx) * 4, di = ((oy + y) * stride + ox + x) * 4;
+                int sx = Math.Clamp(x, 0, width - 1);
+                int si = (sy * width + sx) * 4, di = ((oy + y) * stride + ox + x) * 4;
                 int a = src[si + 3];
-                dst[di] = (byte)((src[si] * a + 127) / 255);
-                dst[di + 1] = (byte)((src[si + 1] * a + 127) / 255);
-                dst[di + 2] = (byte)((src[si + 2] * a + 127) / 255);
+                if (premultiplied)
+                {
+                    dst[di] = src[si];
+                    dst[di + 1] = src[si + 1];
+                    dst[di + 2] = src[si + 2];
+                }
+                else
+                {
+                    dst[di] = (byte)((src[si] * a + 127) / 255);
+                    dst[di + 1] = (byte)((src[si + 1] * a + 127) / 255);
+                    dst[di + 2] = (byte)((src[si + 2] * a + 127) / 255);
+                }
                 dst[di + 3] = (byte)a;
             }
         }

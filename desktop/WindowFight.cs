@@ -32,8 +32,8 @@ public sealed class WindowFight : IInputFeed
         _templates = new Templates(assets);
         _leftOut = (Environment.GetEnvironmentVariable("HOLDOUT_BENCH_LOOK") ?? "").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
         foreach (var part in _leftOut)
-            if (part is not ("sight" or "lights" or "marks"))
-                Console.Error.WriteLine($"holdout: HOLDOUT_BENCH_LOOK: no part of the look is called '{part}' (sight, lights, marks)");
+            if (part is not ("sight" or "lights" or "marks" or "stacks"))
+                Console.Error.WriteLine($"holdout: HOLDOUT_BENCH_LOOK: no part of the look is called '{part}' (sight, lights, marks, stacks)");
     }
 
     /// <summary>The fight the variable asks for, or null (unset, or not a count from 1 to 5000: said why).</summary>
@@ -53,7 +53,8 @@ public sealed class WindowFight : IInputFeed
 
     /// <summary>
     /// HOLDOUT_BENCH_LOOK: a comma list of the look's parts to leave out (sight, lights, marks), so the
-    /// bench can tell what each costs a frame.
+    /// bench can tell what each costs a frame; stacks draws each zombie's layers on their own, as before
+    /// they were drawn as one picture.
     /// </summary>
     public void LeaveOut(Runtime rt, Renderer view)
     {
@@ -65,6 +66,7 @@ public sealed class WindowFight : IInputFeed
                 case "sight": comfort.Sight = false; break;
                 case "lights": comfort.Lights = false; break;
                 case "marks": view.Marks = false; break;
+                case "stacks": view.Stacks = false; break;
             }
     }
 

@@ -7,6 +7,7 @@ using Holdout.Platform;
 using Holdout.Tests.Support;
 using Holdout.Tests.Window;
 using Raylib_cs;
+using Color = Holdout.Platform.Color;
 
 namespace Holdout.Tests.Look;
 
@@ -139,6 +140,90 @@ public class SightFrameTests
             // A quad of another size rounds its texture coordinates a little otherwise: a few pixels on sharp edges.
             Assert.True(worst <= 10 && differing < W * H / 1000, $"a pixel differs by {worst} levels ({differing} pixels differ)");
             Assert.True(renderer.LastDrawnSprites > 50, $"the frame drew the crowd ({renderer.LastDrawnSprites} sprites)");
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    /// <summary>
+    /// A zombie drawn as one picture of its feet, body and hands looks as its three layers drawn one by one, up
+    /// to rounding, in every mix of frames, turned, mirrored and tinted; a zombie whose layers do not lie
+    /// exactly on each other (hands moved or turned), whose hands alone are tinted or mirrored, or that is
+    /// see-through (where layered and laid-together differ) is still drawn layer by layer. The zombies stand apart: where two overlap, the
+    /// picture is meant to differ.
+    /// </summary>
+    [SkippableFact]
+    public void A_zombie_drawn_as_one_picture_looks_as_its_layers()
+    {
+        Skip.IfNot(Executable.HasDisplay, "no display (set DISPLAY, e.g. under Xvfb) — the window test is skipped");
+        var (assets, _, rt) = MapGame();
+        var templates = new Templates(assets);
+        var art = assets.Art;
+        var player = rt.FindWithTag("Player")!.Position2D;
+        // (hands frame, feet frame, turn, mirrored, tint, what is done to the hands alone)
+        var zombies = new (int Hands, string Feet, float Turn, bool Flip, Color Tint, string Hands_)[]
+        {
+            (0, "ZombieFeetStand", 10f, false, Color.White, ""),
+            (2, "ZombieFeet1", 75f, true, Color.White, ""),
+            (3, "ZombieFeet3", 160f, false, new Color(0, 60, 255), ""),   // frozen
+            (1, "ZombieFeet0", 230f, false, Color.White, ""),
+            (3, "ZombieFeet1", 120f, false, Color.White, ""),   // the second one's feet, other hands
+            (2, "ZombieFeet2", 290f, false, Color.White, "moved"),
+            (1, "ZombieFeet2", 50f, false, Color.White, "turned"),
+            (0, "ZombieFeet1", 330f, false, new Color(255, 255, 255, 140), ""),
+            (1, "ZombieFeet3", 200f, false, Color.White, "tinted"),
+            (2, "ZombieFeet0", 260f, false, Color.White, "mirrored"),
+        };
+        for (int i = 0; i < zombies.Length; i++)
+        {
+            var z = zombies[i];
+            var at = player + new Vector2(MathF.Cos(i * MathF.Tau / zombies.Length), MathF.Sin(i * MathF.Tau / zombies.Length)) * 4.2f;
+            var o = rt.Clone(templates.Zombie, new Vector3(at, 0), new Vector3(0, 0, z.Turn));
+            o.Get<Enemy>()!.Enabled = false;
+            foreach (var a in o.GetAllInChildren<Animator>()) a.Enabled = false;
+            var hands = o.Find("Hands")!;
+            var handsLook = hands.Get<SpriteRenderer>()!;
+            handsLook.Sprite = art.Get($"ZombieHands{z.Hands}");
+            o.Find("Feet")!.Get<SpriteRenderer>()!.Sprite = art.Get(z.Feet);
+            foreach (var sr in o.GetAllInChildren<SpriteRenderer>()) (sr.FlipY, sr.Tint) = (z.Flip, z.Tint);
+            switch (z.Hands_)
+            {
+                case "moved": hands.LocalPosition = new Vector3(0.15f, 0.05f, 0); break;
+                case "turned": hands.LocalRotation = new Vector3(0, 0, 25f); break;
+                case "tinted": handsLook.Tint = new Color(255, 110, 110); break;
+                case "mirrored": handsLook.FlipY = true; break;
+            }
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(W, H, "look");
+        try
+        {
+            Assert.True(Raylib.IsWindowReady(), "the window did not open");
+            using var renderer = new Renderer(assets.Font, assets.SmallFont, art.All.Values);
+            (byte[], int) Frame(bool stacks)
+            {
+                renderer.Stacks = stacks;
+                var px = Drawn(renderer, rt);
+                return (px, renderer.LastDrawnSprites);
+            }
+            Frame(false);
+            var (layered, layers) = Frame(false);
+            Frame(true);
+            var (stacked, pictures) = Frame(true);
+            int worst = 0, differing = 0;
+            for (int i = 0; i < layered.Length; i += 4)
+            {
+                int d = Math.Max(Math.Abs(layered[i] - stacked[i]), Math.Max(Math.Abs(layered[i + 1] - stacked[i + 1]), Math.Abs(layered[i + 2] - stacked[i + 2])));
+                worst = Math.Max(worst, d);
+                if (d > 2) differing++;
+            }
+            // Filtering the laid-together picture rather than each layer rounds a little otherwise along the edges
+            // where layers meet; a layer lost, misplaced or tinted wrong is off by far more, over whole edges.
+            Assert.True(worst <= 20 && differing < W * H / 2000, $"a pixel differs by {worst} levels ({differing} pixels by more than 2)");
+            // Five of the ten are drawn as one quad each instead of three.
+            Assert.Equal(10, layers - pictures);
+            // One picture for each mix of frames, made once.
+            Assert.Equal(5, renderer.StackPictures);
         }
         finally { Raylib.CloseWindow(); }
     }
