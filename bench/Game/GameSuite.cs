@@ -43,7 +43,7 @@ public static class GameSuite
         var crowd = new List<(int n, string way, FightResult r)>();
         // --crowd: each fight also with the zombies kept apart by the crowd's pass, right after the game's own.
         var ways = args.Contains("--crowd")
-            ? new (string name, Action<Runtime>? apply)[] { ("", null), (", the crowd's pass", PhysicsSettings.Crowd) }
+            ? new (string name, Action<Runtime>? apply)[] { ("", null), (", three passes", rt => rt.Physics.Settings.CrowdPasses = 3) }
             : new (string name, Action<Runtime>? apply)[] { ("", null) };
         foreach (int n in sizes)
         foreach (var (way, apply) in ways)
@@ -235,7 +235,7 @@ public static class GameSuite
         void Sample()
         {
             var (mean, deep, _) = rt.Physics.RoundOverlap();
-            int walls = rt.Physics.CentresInsideWalls();
+            int walls = rt.Physics.CentresInsideWalls().Inside;
             sinkSum += mean;
             deepestSeen = Math.Max(deepestSeen, deep);
             inWalls += walls;
@@ -272,7 +272,7 @@ public static class GameSuite
             var near = rt.FindAll<Enemy>().Select(e => Vector2.Distance(e.Object.Position2D, me)).ToList();
             Console.Error.WriteLine($"{n}: zombies within 2, 5 and 10 units of the player: {near.Count(d => d <= 2)}, {near.Count(d => d <= 5)}, {near.Count(d => d <= 10)}; shots in the air {rt.FindAll<Bullet>().Count}");
             var (mean, deepest, pairs) = rt.Physics.RoundOverlap();
-            Console.Error.WriteLine($"{n}: round bodies sink into each other by {mean:P1} of the smaller radius on average, {deepest:P0} at the deepest, over {pairs} pairs; {rt.Physics.CentresInsideWalls()} bodies with their centre inside a wall");
+            Console.Error.WriteLine($"{n}: round bodies sink into each other by {mean:P1} of the smaller radius on average, {deepest:P0} at the deepest, over {pairs} pairs; {rt.Physics.CentresInsideWalls().Inside} bodies with their centre inside a wall");
         }
         ReportErrors(rt);
         ticks.Sort();

@@ -16,7 +16,6 @@ public static class PhysicsSettings
         s.FacingInFrozenBodies = true;
         rt.Physics.ContactPass = new RebuiltContactPass();
         s.Margin = nkast.Aether.Physics2D.Settings.AABBExtension;
-        s.CrowdPass = false;
     }
 
     // The three changes above together: the game as it ran before the pairs were kept, the margin halved and the passes cut to 3/1.
@@ -26,14 +25,6 @@ public static class PhysicsSettings
         rt.Physics.Settings.PositionIterations = 2;
         rt.Physics.ContactPass = new WalkedContactPass();
         rt.Physics.Settings.Margin = nkast.Aether.Physics2D.Settings.AABBExtension;
-        rt.Physics.Settings.CrowdPass = false;
-    }
-
-    /// <summary>The zombies kept apart by the crowd's pass (a grid hash, not the engine), with the broad phase's margin at 0.2.</summary>
-    public static void Crowd(Runtime rt)
-    {
-        rt.Physics.Settings.CrowdPass = true;
-        rt.Physics.Settings.Margin = 0.2f;
     }
 
     public static (string name, Action<Runtime>? apply)[] Variants() => new (string, Action<Runtime>?)[]
@@ -47,12 +38,6 @@ public static class PhysicsSettings
         ("before, but the broad phase's margin 0.05", rt => { Before(rt); rt.Physics.Settings.Margin = 0.05f; }),
         ("before, but the broad phase's margin 0.02", rt => { Before(rt); rt.Physics.Settings.Margin = 0.02f; }),
         ("before, but 3/1 solver passes", rt => { Before(rt); rt.Physics.Settings.VelocityIterations = 3; rt.Physics.Settings.PositionIterations = 1; }),
-        ("new, but the zombies kept apart by the crowd's pass, margin 0.2", Crowd),
-        ("the crowd's pass, but it takes out no speed", rt => { Crowd(rt); rt.Physics.Settings.CrowdVelocity = false; }),
-        ("the crowd's pass, but it moves pairs apart four times a step", rt => { Crowd(rt); rt.Physics.Settings.CrowdPasses = 4; }),
-        ("the crowd's pass, but it moves pairs apart eight times a step", rt => { Crowd(rt); rt.Physics.Settings.CrowdPasses = 8; }),
-        ("the crowd's pass, but it moves pairs apart sixteen times a step", rt => { Crowd(rt); rt.Physics.Settings.CrowdPasses = 16; }),
-        ("the crowd's pass, but the broad phase's margin 0.05", rt => { Crowd(rt); rt.Physics.Settings.Margin = 0.05f; }),
         ("new", null),
     };
 }

@@ -10,7 +10,8 @@ public enum ForceMode { Force, Impulse }
 /// <summary>
 /// A moving physics body: velocity, mass, drag, forces and impulses. It moves its object, and the
 /// colliders on the object and its children without bodies of their own ride on it. It is switched
-/// off while its object is inactive.
+/// off while its object is inactive. A body whose one shape is a crowd circle is moved by the crowd
+/// (see Crowd.cs), every other by the engine; the calls are the same either way.
 /// </summary>
 public sealed class Body : Behaviour
 {
@@ -18,6 +19,7 @@ public sealed class Body : Behaviour
     private float _angularVelocity;
     private Vector2 _pendingForce;
     private Vector2 _pendingImpulse;
+    private float _pendingTorque;
 
     public float Mass = 1f;
     /// <summary>Linear drag: velocity shrinks by the factor (1 − drag × step) each physics step.</summary>
@@ -35,6 +37,17 @@ public sealed class Body : Behaviour
     internal float SyncedRotation;
     /// <summary>The engine body holds no facing (frozen rotation): it stays at angle zero.</summary>
     internal bool FacingOut;
+    /// <summary>Moved by the crowd, not the engine: it has no engine body, and its state is kept here.</summary>
+    internal bool InCrowd;
+    /// <summary>The one round shape it carries, when it is one of the crowd.</summary>
+    internal CircleCollider? CrowdShape;
+    // The colliders riding on it, counted when the physics looks for carriers.
+    internal int Carried;
+    // Where its touches of the last step stand in the crowd's list of them.
+    internal int TouchFrom, TouchCount;
+    internal long TouchStep = -1;
+    // Whether its centre stood in a wall at the last look (for the bench's count of wall entries).
+    internal bool WasInWall;
 
     public Vector2 Velocity
     {
@@ -53,7 +66,7 @@ public sealed class Body : Behaviour
     public void AddForce(Vector2 force)
     {
         if (Native != null) Native.ApplyForce(new AVec(force.X, force.Y));
-        else _pendingForce += force;
+        else if (!InCrowd || !Kinematic) _pendingForce += force;
     }
 
     public void AddForce(Vector2 force, ForceMode mode)
@@ -66,10 +79,16 @@ public sealed class Body : Behaviour
     public void AddImpulse(Vector2 impulse)
     {
         if (Native != null) Native.ApplyLinearImpulse(new AVec(impulse.X, impulse.Y));
+        // As the engine does: at once, and nothing for a body that is not pushed.
+        else if (InCrowd) { if (!Kinematic && Mass > 0) _velocity += impulse / Mass; }
         else _pendingImpulse += impulse;
     }
 
-    public void AddTorque(float torque) => Native?.ApplyTorque(torque);
+    public void AddTorque(float torque)
+    {
+        if (Native != null) Native.ApplyTorque(torque);
+        else if (!InCrowd) _pendingTorque += torque;
+    }
 
     internal void Created(ABody native)
     {
@@ -78,8 +97,43 @@ public sealed class Body : Behaviour
         native.AngularVelocity = _angularVelocity * MathF.PI / 180f;
         if (_pendingForce != Vector2.Zero) native.ApplyForce(new AVec(_pendingForce.X, _pendingForce.Y));
         if (_pendingImpulse != Vector2.Zero) native.ApplyLinearImpulse(new AVec(_pendingImpulse.X, _pendingImpulse.Y));
+        if (_pendingTorque != 0) native.ApplyTorque(_pendingTorque);
         _pendingForce = _pendingImpulse = Vector2.Zero;
+        _pendingTorque = 0;
     }
+
+    /// <summary>Placed in a runtime: an impulse given before changes its speed now, whoever moves it.</summary>
+    internal void Placed()
+    {
+        if (_pendingImpulse == Vector2.Zero) return;
+        if (!Kinematic && Mass > 0) _velocity += _pendingImpulse / Mass;
+        _pendingImpulse = Vector2.Zero;
+    }
+
+    /// <summary>Leaves the engine for the crowd: what the engine body held is kept here from now on.</summary>
+    internal void JoinCrowd()
+    {
+        if (Native != null)
+        {
+            _velocity = new Vector2(Native.LinearVelocity.X, Native.LinearVelocity.Y);
+            _angularVelocity = Native.AngularVelocity * 180f / MathF.PI;
+            Native = null;
+        }
+        Placed();
+        _pendingTorque = 0;
+        InCrowd = true;
+    }
+
+    /// <summary>The crowd's step: this step's force, taken and cleared.</summary>
+    internal Vector2 TakeForce()
+    {
+        var f = _pendingForce;
+        _pendingForce = Vector2.Zero;
+        return f;
+    }
+
+    /// <summary>The crowd's step writes back what the body now moves at.</summary>
+    internal void SetCrowdVelocity(Vector2 v) => _velocity = v;
 
     internal override void Attached() => Object.Runtime!.Physics.Register(this);
     internal override void Detached() => Object.Runtime?.Physics.Unregister(this);

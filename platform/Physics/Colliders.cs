@@ -22,12 +22,14 @@ public abstract class Collider : Behaviour
     public float Bounciness;
     public float Friction;
     /// <summary>
-    /// One of a crowd: a round solid collider on a body, kept apart from the others of the crowd by the
-    /// physics' own pass (much cheaper for hundreds pressed together) and met by everything else as usual.
+    /// One of a crowd: a round solid collider, the only shape of its body, moved by the crowd instead of
+    /// the engine (much cheaper for hundreds pressed together) and met by everything else as usual.
     /// </summary>
     public bool Crowd;
 
     internal int Id;
+    /// <summary>How many ignored pairs it is in.</summary>
+    internal int IgnoredPairs;
     internal AFixture? Fixture;
     internal Body? Carrier;
     internal ABody? StaticNative;
@@ -51,7 +53,7 @@ public abstract class Collider : Behaviour
     internal override void Detached() => Object.Runtime?.Physics.Unregister(this);
 }
 
-internal readonly record struct ShapeKey(Vector2 Center, float Angle, float A, float B, bool Trigger, bool Circle, float Bounce = 0, float Friction = 0, bool Crowd = false);
+internal readonly record struct ShapeKey(Vector2 Center, float Angle, float A, float B, bool Trigger, bool Circle, float Bounce = 0, float Friction = 0);
 
 public sealed class BoxCollider : Collider
 {

@@ -1,211 +1,819 @@
-using System.Runtime.CompilerServices;
-using nkast.Aether.Physics2D.Collision.Shapes;
-using nkast.Aether.Physics2D.Common;
+using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
-using ABody = nkast.Aether.Physics2D.Dynamics.Body;
-using Vector2 = System.Numerics.Vector2;
 
 namespace Holdout.Platform;
 
-// The crowd: round bodies that press together by the hundred (the zombies) are kept apart by a pass of
-// our own before the engine steps, and the engine never pairs them with each other. The engine still
-// pairs each of them with everything else, so walls, the player, triggers and projectiles meet them as
-// before, and the walls, solved after the pass, have the last word.
+// The crowd: the zombies are not bodies of the engine. Each physics step, before the engine steps, the
+// crowd moves them itself, in plain arrays sorted by the map's cells: each member's force and drag as the
+// engine would integrate them, then a few passes that move touching members apart, the walls (the solid
+// cells, and the few boxes that are not whole cells) pushing out after each. What a member really moved is
+// its velocity, so one blocked stops pressing. The player and other round bodies of the engine stand in
+// the passes too, weighted by their mass, so a crowd shoves him (never into a wall) and he shoulders
+// through it; what they moved him goes back into his engine body. After the engine's step the crowd
+// raises, between its members and the engine's shapes, the contact events the engine would have raised.
 public sealed partial class Physics
 {
-    /// <summary>The category a crowd member's fixture carries instead of the usual one; members do not collide with each other.</summary>
-    private const Category CrowdMark = Category.Cat2;
+    /// <summary>How near a pair must come to be looked at in the passes: what a step moves them closer, and then some.</summary>
+    private const float PairReach = 0.05f;
+    /// <summary>The most one pass moves a touching pair apart (the engine's own largest position correction).</summary>
+    private const float MaxPairCorrection = 0.2f;
+    /// <summary>
+    /// The most a member moves in one pass or one piece of its own walk: less than a zombie's radius, so no
+    /// push ever carries a centre into a wall, let alone through one cell of it.
+    /// </summary>
+    private const float MaxMove = 0.3f;
+    /// <summary>Shapes this near count as touching, as the engine's skin round a box makes them.</summary>
+    internal const float TouchSkin = 0.01f;
+    private const float Skin = TouchSkin;
+    /// <summary>The engine's largest move of a body in one step.</summary>
+    private const float MaxTranslation = nkast.Aether.Physics2D.Settings.MaxTranslation;
 
-    /// <summary>How far apart two members may stand and still be paired: what a step moves them closer, and then some.</summary>
-    private const float CrowdReach = 0.05f;
+    private readonly CrowdGrid _grid = new();
+    private readonly ShapeBins _staticBins = new(), _movingBins = new();
+    private readonly List<CrowdShape> _static = new(), _moving = new();
+    // The colliders whose boxes are the grid's solid cells, by the number the cells hold.
+    private readonly List<Collider> _cellOwners = new();
+    private ulong _staticSignature;
+    private bool _gridWanted = true;
+    // The grid could not grow to hold everything: members outside it count as its edge cells.
+    private bool _gridClipped;
 
-    /// <summary>The most a pair is moved apart in one pass (the engine's own largest position correction).</summary>
-    private const float MaxCrowdCorrection = nkast.Aether.Physics2D.Settings.MaxLinearCorrection;
+    // This step's members in the grid's order (0.._members), then the engine's round bodies that meet
+    // them (_members.._members + _proxies): what the passes read and write of each.
+    private int _members, _proxies;
+    private Body?[] _body = new Body?[64];
+    private Collider?[] _shape = new Collider?[64];
+    private Vector2[] _at = new Vector2[64], _from = new Vector2[64], _passFrom = new Vector2[64], _vel = new Vector2[64], _offset = new Vector2[64];
+    private float[] _radius = new float[64], _w = new float[64];
+    // The fastest that any member or body it touched walked at: what a push may make it move at, no more.
+    private float[] _shoveCap = new float[64];
+    private bool[] _moved = new bool[64], _still = new bool[64], _escaped = new bool[64];
+    // Up to two walls each touched at its last push out of them, as the normal out of the wall: a pair's
+    // move never goes into a wall one of them stands against; the other takes it.
+    private Vector2[] _wallA = new Vector2[64], _wallB = new Vector2[64];
+    private byte[] _walls = new byte[64];
+    // Gathered in the bodies' order, before the sort.
+    private Body?[] _gBody = new Body?[64];
+    private Vector2[] _gAt = new Vector2[64];
+    private int[] _order = new int[64];
+    // Which proxy stands for which moving shape, and whether it met anyone this step.
+    private int[] _proxyShape = new int[8];
+    private bool[] _engaged = new bool[8];
+    private int _pairCount;
+    private int[] _pairA = new int[256], _pairB = new int[256];
+    private int _stamp;
+    private int[] _staticStamp = new int[64];
 
-    // This step's members, in the colliders' order, and what the pass reads and writes of each.
-    private readonly List<Collider> _crowd = new();
-    private readonly CrowdGrid _crowdGrid = new();
-    private Vector2[] _crowdAt = new Vector2[64], _crowdWas = new Vector2[64], _crowdVel = new Vector2[64];
-    private float[] _crowdRadius = new float[64], _crowdInvMass = new float[64];
-    private bool[] _crowdPushed = new bool[64];
-    // Up to two walls each member touched at the last step, as the normal out of the wall: the pass never
-    // moves a member further into a wall it stands against (the engine's wall solve is too soft to undo a
-    // whole crowd's push every step). Anything solid but another member counts as a wall here, the player
-    // too: the crowd shoves him through the engine's contacts, by the zombies' own speed.
-    private Vector2[] _crowdWallA = new Vector2[64], _crowdWallB = new Vector2[64];
-    private byte[] _crowdWalls = new byte[64], _crowdHard = new byte[64];
+    /// <summary>Members the crowd moved at the last step (for the bench and tests).</summary>
+    public int CrowdCount => _members;
 
-    /// <summary>Members kept apart at the last step (for the bench and tests).</summary>
-    public int CrowdCount => _crowd.Count;
+    /// <summary>Pairs near enough to touch at the last step, the engine's round bodies among them included.</summary>
+    public int CrowdPairs => _pairCount;
 
-    /// <summary>Pairs of members near enough to touch at the last step.</summary>
-    public int CrowdPairs => _crowd.Count < 2 ? 0 : _crowdGrid.PairCount;
+    /// <summary>Whether the crowd moves this body, not the engine.</summary>
+    public static bool InCrowd(Body b) => b.InCrowd;
 
-    private bool InCrowd(Collider c, in ShapeKey key) =>
-        Settings.CrowdPass && c.Crowd && key.Circle && !key.Trigger && c.Carrier != null;
-
-    private void SeparateCrowd(float dt)
+    /// <summary>
+    /// Which bodies the crowd moves: those whose only shape is a round crowd collider on their own object.
+    /// A body that leaves the crowd gets its engine body again at once, with the velocity it had.
+    /// </summary>
+    private void SortOutCrowd()
     {
-        int n = _crowd.Count;
-        if (n < 2) return;
-        if (_crowdAt.Length < n)
+        foreach (var b in _bodies) { b.Carried = 0; b.CrowdShape = null; }
+        foreach (var c in _colliders)
         {
-            int size = n * 2;
-            _crowdAt = new Vector2[size]; _crowdWas = new Vector2[size]; _crowdVel = new Vector2[size];
-            _crowdRadius = new float[size]; _crowdInvMass = new float[size]; _crowdPushed = new bool[size];
-            _crowdWallA = new Vector2[size]; _crowdWallB = new Vector2[size]; _crowdWalls = new byte[size]; _crowdHard = new byte[size];
+            var carrier = c.Carrier;
+            if (carrier == null) continue;
+            carrier.Carried++;
+            if (c is CircleCollider circle && c.Crowd && !c.IsTrigger && c.Object == carrier.Object) carrier.CrowdShape = circle;
         }
-        var at = _crowdAt.AsSpan(0, n);
-        var vel = _crowdVel.AsSpan(0, n);
-        var radius = _crowdRadius.AsSpan(0, n);
-        var w = _crowdInvMass.AsSpan(0, n);
-        for (int i = 0; i < n; i++)
+        foreach (var b in _bodies)
         {
-            var f = _crowd[i].Fixture!;
-            var body = f.Body;
-            var centre = body.GetWorldPoint(((CircleShape)f.Shape).Position);
-            at[i] = new Vector2(centre.X, centre.Y);
-            _crowdWas[i] = at[i];
-            var v = body.LinearVelocity;
-            vel[i] = new Vector2(v.X, v.Y);
-            radius[i] = f.Shape.Radius;
-            // A kinematic member is pushed by nobody; a heavier one (a frozen zombie) gives way less.
-            w[i] = body.BodyType == BodyType.Dynamic && body.Mass > 0 ? 1f / body.Mass : 0f;
-            _crowdPushed[i] = false;
-            FindWalls(i, f);
-        }
-
-        _crowdGrid.Find(at, radius, CrowdReach);
-        int pairs = _crowdGrid.PairCount;
-        bool ignoring = _crowdIgnored.Count > 0;
-
-        // First the overlaps, each pass moving each pair apart by all of it, shared by their masses.
-        // Every other pass walks the pairs backwards: a push travels through a file of them both ways.
-        for (int pass = 0; pass < Settings.CrowdPasses; pass++)
-            for (int q = 0; q < pairs; q++)
+            bool crowd = b.Carried == 1 && b.CrowdShape != null;
+            if (crowd == b.InCrowd) continue;
+            if (crowd)
             {
-                int k = pass % 2 == 0 ? q : pairs - 1 - q;
-                int i = _crowdGrid.PairA(k), j = _crowdGrid.PairB(k);
-                float wsum = w[i] + w[j];
-                if (wsum == 0 || (ignoring && IsIgnoringCrowd(i, j))) continue;
-                var d = at[j] - at[i];
-                float distSq = d.LengthSquared(), touch = radius[i] + radius[j];
-                if (distSq >= touch * touch) continue;
-                float dist = MathF.Sqrt(distSq);
-                // Two on the very same spot part along x, the same way every time.
-                var normal = dist > 1e-6f ? d / dist : Vector2.UnitX;
-                // No more than the engine's own largest correction at once: a shove never carries a body through a wall.
-                var move = normal * (MathF.Min(touch - dist, MaxCrowdCorrection) / wsum);
-                Part(at, w, i, j, move, hardOnly: false);
-                _crowdPushed[i] = _crowdPushed[j] = true;
+                foreach (var c in _colliders)
+                    if (c.Carrier == b) DropFixture(c);
+                if (b.Native != null) { var n = b.Native; b.JoinCrowd(); _world.Remove(n); }
+                else b.JoinCrowd();
             }
-
-        // Then what they close on each other at, beyond what closes the gap between them in this step, is
-        // taken out, as the engine's contact would take it out: the one behind shoves the one in front
-        // instead of walking into it, and none ends the step inside another. What goes into a wall that
-        // does not move is taken out too, so a wall stops a whole file of them pressing on it.
-        if (Settings.CrowdVelocity)
-        {
-            for (int i = 0; i < n; i++)
-                if (_crowdWalls[i] != 0) vel[i] = OutOfWalls(i, vel[i], hardOnly: true);
-            for (int pass = 0; pass < Settings.CrowdPasses; pass++)
-                for (int k = 0; k < pairs; k++)
-                {
-                    int i = _crowdGrid.PairA(k), j = _crowdGrid.PairB(k);
-                    float wsum = w[i] + w[j];
-                    if (wsum == 0 || (ignoring && IsIgnoringCrowd(i, j))) continue;
-                    var d = at[j] - at[i];
-                    float dist = d.Length();
-                    if (dist < 1e-6f) continue;
-                    var normal = d / dist;
-                    float closing = -Vector2.Dot(vel[j] - vel[i], normal);
-                    float allowed = MathF.Max(dist - radius[i] - radius[j], 0f) / dt;
-                    if (closing <= allowed) continue;
-                    Part(vel, w, i, j, normal * ((closing - allowed) / wsum), hardOnly: true);
-                    _crowdPushed[i] = _crowdPushed[j] = true;
-                }
-        }
-
-        for (int i = 0; i < n; i++)
-        {
-            if (!_crowdPushed[i]) continue;
-            var body = _crowd[i].Fixture!.Body;
-            var shift = at[i] - _crowdWas[i];
-            if (shift != Vector2.Zero)
-            {
-                // Straight into the body's frame, as the engine's own solver moves a body: the step's contacts
-                // read it, and the step's end puts the body's shapes where they now are in the broad phase.
-                // (Its SetTransform would move them at once and look for new pairs for every body moved.)
-                var move = new AVec(shift.X, shift.Y);
-                TransformOf(body).p += move;
-                ref var sweep = ref SweepOf(body);
-                sweep.C += move;
-                sweep.C0 += move;
-            }
-            body.LinearVelocity = new AVec(vel[i].X, vel[i].Y);
+            else b.InCrowd = false;
         }
     }
 
-    /// <summary>The walls a member touches, from the engine's contacts of the last step.</summary>
-    private void FindWalls(int i, Fixture mine)
+    private void StepCrowd(float dt)
     {
-        byte walls = 0, hard = 0;
-        for (var e = mine.Body.ContactList; e != null && walls < 2; e = e.Next)
+        GatherMembers();
+        if (_members == 0)
         {
-            var c = e.Contact;
-            if (!c.IsTouching || !c.Enabled) continue;
-            if (c.FixtureA != mine && c.FixtureB != mine) continue;
-            // Another member's push is the pass's own; a trigger's contact is never enabled.
-            var other = c.FixtureA == mine ? c.FixtureB : c.FixtureA;
-            if ((other.CollisionCategories & CrowdMark) != 0) continue;
-            c.GetWorldManifold(out var normal, out _);
-            // The engine's normal points from its first fixture to its second.
-            var outward = c.FixtureB == mine ? new Vector2(normal.X, normal.Y) : new Vector2(-normal.X, -normal.Y);
-            if (walls == 0) _crowdWallA[i] = outward; else _crowdWallB[i] = outward;
-            if (other.Body.BodyType != BodyType.Dynamic) hard |= (byte)(1 << walls);
-            walls++;
+            _proxies = 0;
+            _pairCount = 0;
+            return;
         }
-        _crowdWalls[i] = walls;
-        _crowdHard[i] = hard;
+        RefreshStatics();
+        SortMembers();
+        GatherMoving(dt);
+
+        // The walk: the engine's own integration, force then drag, then the move.
+        for (int i = 0; i < _members; i++)
+        {
+            var b = _body[i]!;
+            var force = b.TakeForce();
+            var v = b.Velocity;
+            if (!_still[i])
+            {
+                v += force * (_w[i] * dt);
+                v *= Math.Clamp(1f - dt * b.Drag, 0f, 1f);
+            }
+            var move = v * dt;
+            float len = move.Length();
+            if (len > MaxTranslation) { v *= MaxTranslation / len; move = v * dt; len = MaxTranslation; }
+            _vel[i] = v;
+            _shoveCap[i] = len / dt;
+            _from[i] = _at[i];
+            _moved[i] = false;
+            _escaped[i] = false;
+            if (len <= MaxMove || _still[i]) _at[i] += move;
+            else
+            {
+                // A fast one walks in pieces, the walls pushing out after each, so it never passes one.
+                int pieces = (int)MathF.Ceiling(len / MaxMove);
+                var piece = move / pieces;
+                for (int k = 0; k < pieces; k++) { _at[i] += piece; _passFrom[i] = _at[i]; OutOfWalls(i, record: false); }
+            }
+        }
+        for (int i = 0; i < _members; i++) { _passFrom[i] = _at[i]; if (!_still[i]) OutOfWalls(i, record: true); }
+
+        _grid.FindPairs(_at.AsSpan(0, _members), _radius.AsSpan(0, _members), PairReach);
+        FindPairsWithProxies();
+        Separate();
+        FinishStep(dt);
+    }
+
+    /// <summary>The members, in the bodies' order: awake, on an active object, with their round shape on.</summary>
+    private void GatherMembers()
+    {
+        int n = 0;
+        foreach (var b in _bodies)
+        {
+            if (!b.InCrowd) continue;
+            var shape = b.CrowdShape!;
+            if (!Wanted(b) || !Wanted(shape)) continue;
+            // A shape made a trigger or taken out of the crowd since: the carriers are looked at again next step.
+            if (shape.IsTrigger || !shape.Crowd) { _carriersDirty = true; continue; }
+            if (n == _gBody.Length) Grow(ref _gBody, ref _gAt, n * 2);
+            _gBody[n] = b;
+            _gAt[n] = CircleCentre(shape, out _);
+            n++;
+        }
+        _members = n;
+    }
+
+    private static void Grow(ref Body?[] bodies, ref Vector2[] at, int size)
+    {
+        Array.Resize(ref bodies, size);
+        Array.Resize(ref at, size);
+    }
+
+    private static Vector2 CircleCentre(CircleCollider c, out Vector2 offset)
+    {
+        var o = c.Object;
+        var s = o.Scale;
+        offset = c.Offset == Vector2.Zero ? Vector2.Zero : SceneObject.RotateZ(new Vector2(c.Offset.X * s.X, c.Offset.Y * s.Y), o.Rotation.Z);
+        return o.Position2D + offset;
+    }
+
+    private static float CircleRadius(CircleCollider c)
+    {
+        var s = c.Object.Scale;
+        return c.Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+    }
+
+    /// <summary>Members into the grid's order, their state into the arrays the passes read.</summary>
+    private void SortMembers()
+    {
+        int n = _members;
+        EnsureMembers(n + 8);
+        // A member that has walked off the grid makes it grow, when it can.
+        if (_gridWanted || (!_gridClipped && !AllOnGrid(n))) RefreshStatics(force: true);
+        _grid.Sort(_gAt.AsSpan(0, n), _order.AsSpan(0, n));
+        for (int s = 0; s < n; s++)
+        {
+            int i = _order[s];
+            var b = _gBody[i]!;
+            var shape = b.CrowdShape!;
+            _body[s] = b;
+            _shape[s] = shape;
+            _at[s] = CircleCentre(shape, out _offset[s]);
+            _radius[s] = CircleRadius(shape);
+            _still[s] = b.Kinematic;
+            _w[s] = b.Kinematic || b.Mass <= 0 ? 0f : 1f / b.Mass;
+            _walls[s] = 0;
+        }
+    }
+
+    private bool AllOnGrid(int n)
+    {
+        for (int i = 0; i < n; i++)
+            if (!_grid.Holds(_gAt[i])) return false;
+        return true;
+    }
+
+    private void EnsureMembers(int size)
+    {
+        if (_at.Length >= size) return;
+        size = Math.Max(size, _at.Length * 2);
+        Array.Resize(ref _body, size); Array.Resize(ref _shape, size);
+        Array.Resize(ref _at, size); Array.Resize(ref _from, size); Array.Resize(ref _passFrom, size);
+        Array.Resize(ref _vel, size); Array.Resize(ref _offset, size);
+        Array.Resize(ref _radius, size); Array.Resize(ref _w, size); Array.Resize(ref _shoveCap, size);
+        Array.Resize(ref _moved, size); Array.Resize(ref _still, size); Array.Resize(ref _escaped, size);
+        Array.Resize(ref _wallA, size); Array.Resize(ref _wallB, size); Array.Resize(ref _walls, size);
+        Array.Resize(ref _order, size);
+    }
+
+    // ---- the engine's shapes as the crowd meets them ----
+
+    /// <summary>
+    /// The solid shapes that stand still (no body): the boxes of a set that are whole cells become the
+    /// grid's solid cells, everything else a short list filed by cell. Built again only when one of them
+    /// changes (a door goes, a half wall drops for a vault), or when the crowd walks off the grid.
+    /// </summary>
+    private void RefreshStatics(bool force = false)
+    {
+        ulong sig = 14695981039346656037UL;
+        foreach (var c in _colliders)
+        {
+            // Still triggers (a zone, a power-up that bobs) are looked at every step with the moving shapes.
+            if (c.Carrier != null || c.IsTrigger) continue;
+            bool on = Wanted(c);
+            sig = Mix(sig, (ulong)c.Id);
+            sig = Mix(sig, on ? 1UL : 0UL);
+            if (!on) continue;
+            sig = Mix(sig, (ulong)c.Object.ChainVersion);
+            sig = Mix(sig, c.IsTrigger ? 1UL : 0UL);
+            var size = c.ConfiguredSize;
+            sig = Mix(sig, (ulong)BitConverter.SingleToInt32Bits(size.X) << 32 | (uint)BitConverter.SingleToInt32Bits(size.Y));
+            sig = Mix(sig, (ulong)BitConverter.SingleToInt32Bits(c.Offset.X) << 32 | (uint)BitConverter.SingleToInt32Bits(c.Offset.Y));
+            if (c is BoxSetCollider set) sig = Mix(sig, (ulong)set.Boxes.Count);
+        }
+        if (!force && !_gridWanted && sig == _staticSignature) return;
+        _staticSignature = sig;
+        _gridWanted = false;
+
+        _static.Clear();
+        _cellOwners.Clear();
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        foreach (var c in _colliders)
+        {
+            if (c.Carrier != null || c.IsTrigger || !Wanted(c)) continue;
+            var (blo, bhi) = c.WorldBounds();
+            lo = Vector2.Min(lo, blo);
+            hi = Vector2.Max(hi, bhi);
+        }
+        for (int i = 0; i < _members; i++)
+        {
+            lo = Vector2.Min(lo, _gAt[i]);
+            hi = Vector2.Max(hi, _gAt[i]);
+        }
+        if (lo.X > hi.X) { lo = hi = Vector2.Zero; }
+        CrowdGrid.Span(lo, hi, 4, out int x0, out int y0, out int w, out int h);
+        _grid.Reset(x0, y0, w, h);
+        _gridClipped = w >= CrowdGrid.OpenSide || h >= CrowdGrid.OpenSide;
+
+        foreach (var c in _colliders)
+        {
+            if (c.Carrier != null || c.IsTrigger || !Wanted(c)) continue;
+            if (c is BoxSetCollider set)
+            {
+                int owner = -1;
+                foreach (var (centre, half, rot) in set.WorldBoxes())
+                {
+                    if (WholeCells(centre, half, rot, out int cx0, out int cy0, out int cx1, out int cy1) && _cellOwners.Count < short.MaxValue)
+                    {
+                        if (owner < 0) { owner = _cellOwners.Count; _cellOwners.Add(set); }
+                        _grid.Fill(cx0, cy0, cx1, cy1, owner);
+                    }
+                    else _static.Add(CrowdShape.Box(set, centre, half, rot));
+                }
+            }
+            else _static.Add(CrowdShape.Of(c));
+        }
+        if (_staticStamp.Length < _static.Count) _staticStamp = new int[_static.Count * 2];
+        _staticBins.Build(_grid, _static);
+    }
+
+    private static ulong Mix(ulong h, ulong v) => (h ^ v) * 1099511628211UL;
+
+    /// <summary>Whether a box lies on the grid's lines, unturned; and the cells it covers.</summary>
+    private static bool WholeCells(Vector2 centre, Vector2 half, float rot, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = y0 = x1 = y1 = 0;
+        if (rot != 0) return false;
+        var lo = centre - half;
+        var hi = centre + half;
+        static bool OnLine(float v) => MathF.Abs(v - MathF.Round(v)) < 1e-4f;
+        if (!OnLine(lo.X) || !OnLine(lo.Y) || !OnLine(hi.X) || !OnLine(hi.Y)) return false;
+        x0 = (int)MathF.Round(lo.X); y0 = (int)MathF.Round(lo.Y);
+        x1 = (int)MathF.Round(hi.X) - 1; y1 = (int)MathF.Round(hi.Y) - 1;
+        return x1 >= x0 && y1 >= y0;
     }
 
     /// <summary>
-    /// Moves a pair apart, i by −<paramref name="apart"/> × its share and j by +: positions or speeds. What one
-    /// cannot take for a wall behind it, the other takes, if it can.
+    /// The engine's shapes on moving bodies, where they stand before the engine steps, and the still
+    /// triggers; the round solid ones among the moving are the passes' proxies, put where their velocity
+    /// takes them this step.
     /// </summary>
-    private void Part(Span<Vector2> x, Span<float> w, int i, int j, Vector2 apart, bool hardOnly)
+    private void GatherMoving(float dt)
     {
-        Vector2 mi = -apart * w[i], mj = apart * w[j];
-        var ci = OutOfWalls(i, mi, hardOnly);
-        var wantJ = w[j] > 0 ? mj - (mi - ci) : mj;
-        var cj = OutOfWalls(j, wantJ, hardOnly);
-        if (w[i] > 0 && cj != wantJ) ci = OutOfWalls(i, ci - (wantJ - cj), hardOnly);
-        x[i] += ci;
-        x[j] += cj;
+        _moving.Clear();
+        _proxies = 0;
+        foreach (var c in _colliders)
+        {
+            var carrier = c.Carrier;
+            if (carrier == null)
+            {
+                if (!c.IsTrigger || !Wanted(c)) continue;
+                if (c is BoxSetCollider set)
+                    foreach (var (centre, half, rot) in set.WorldBoxes()) _moving.Add(CrowdShape.Box(set, centre, half, rot) with { Still = true });
+                else _moving.Add(CrowdShape.Of(c) with { Still = true });
+                continue;
+            }
+            if (carrier.InCrowd || carrier.Native == null || !carrier.Native.Enabled || !Wanted(c)) continue;
+            var shape = CrowdShape.Of(c);
+            shape.Swept = carrier.Continuous && shape.Trigger && shape.Circle;
+            shape.Proxy = -1;
+            if (!shape.Trigger && shape.Circle)
+            {
+                int k = _members + _proxies;
+                EnsureMembers(k + 1);
+                if (_proxyShape.Length <= _proxies) { Array.Resize(ref _proxyShape, _proxies * 2 + 2); Array.Resize(ref _engaged, _proxies * 2 + 2); }
+                var native = carrier.Native;
+                var v = new Vector2(native.LinearVelocity.X, native.LinearVelocity.Y);
+                _body[k] = carrier;
+                _shape[k] = c;
+                _from[k] = shape.Centre;
+                _at[k] = shape.Centre + v * dt;
+                _vel[k] = v;
+                _shoveCap[k] = v.Length();
+                _radius[k] = shape.Half.X;
+                bool pushed = native.BodyType == BodyType.Dynamic && native.Mass > 0;
+                _still[k] = !pushed;
+                _w[k] = pushed ? 1f / native.Mass : 0f;
+                _walls[k] = 0;
+                _moved[k] = false;
+                _proxyShape[_proxies] = _moving.Count;
+                _engaged[_proxies] = false;
+                shape.Proxy = k;
+                _proxies++;
+            }
+            _moving.Add(shape);
+        }
     }
 
-    /// <summary>A member's move without the part of it that goes into a wall it touches (only those that cannot move, when asked).</summary>
-    private Vector2 OutOfWalls(int i, Vector2 move, bool hardOnly)
+    /// <summary>The members near each proxy, as pairs after the members' own.</summary>
+    private void FindPairsWithProxies()
     {
-        int walls = _crowdWalls[i];
-        for (int k = 0; k < walls; k++)
+        _pairCount = 0;
+        int own = _grid.PairCount;
+        EnsurePairs(own);
+        for (int k = 0; k < own; k++) { _pairA[_pairCount] = _grid.PairA(k); _pairB[_pairCount] = _grid.PairB(k); _pairCount++; }
+        float widest = 0;
+        for (int i = 0; i < _members; i++) widest = MathF.Max(widest, _radius[i]);
+        for (int p = 0; p < _proxies; p++)
         {
-            if (hardOnly && (_crowdHard[i] & (1 << k)) == 0) continue;
-            var n = k == 0 ? _crowdWallA[i] : _crowdWallB[i];
-            float into = Vector2.Dot(move, n);
-            if (into < 0) move -= n * into;
+            int k = _members + p;
+            var at = _at[k];
+            float reach = _radius[k] + widest + PairReach;
+            int c0 = _grid.Column(at.X - reach), c1 = _grid.Column(at.X + reach);
+            int r0 = _grid.Row(at.Y - reach), r1 = _grid.Row(at.Y + reach);
+            for (int r = r0; r <= r1; r++)
+                for (int s = _grid.CellStart(c0, r), e = _grid.CellEnd(c1, r); s < e; s++)
+                {
+                    float touch = _radius[k] + _radius[s] + PairReach;
+                    if (Vector2.DistanceSquared(at, _at[s]) >= touch * touch) continue;
+                    if (Ignores(_shape[k]!, _shape[s]!)) continue;
+                    EnsurePairs(_pairCount + 1);
+                    _pairA[_pairCount] = s;
+                    _pairB[_pairCount] = k;
+                    _pairCount++;
+                    _engaged[p] = true;
+                }
+        }
+    }
+
+    private void EnsurePairs(int size)
+    {
+        if (_pairA.Length >= size) return;
+        size = Math.Max(size, _pairA.Length * 2);
+        Array.Resize(ref _pairA, size);
+        Array.Resize(ref _pairB, size);
+    }
+
+    // ---- the passes ----
+
+    private void Separate()
+    {
+        int all = _members + _proxies;
+        for (int pass = 0; pass < Math.Max(1, Settings.CrowdPasses); pass++)
+        {
+            Array.Copy(_at, _passFrom, all);
+            // Every other pass walks the pairs backwards: a push travels through a file of them both ways.
+            bool back = pass % 2 == 1;
+            for (int q = 0; q < _pairCount; q++)
+            {
+                int k = back ? _pairCount - 1 - q : q;
+                int i = _pairA[k], j = _pairB[k];
+                float wsum = _w[i] + _w[j];
+                if (wsum == 0) continue;
+                var d = _at[j] - _at[i];
+                float distSq = d.LengthSquared(), touch = _radius[i] + _radius[j];
+                if (distSq >= touch * touch) continue;
+                if (j < _members && Ignores(_shape[i]!, _shape[j]!)) continue;
+                float dist = MathF.Sqrt(distSq);
+                if (pass == 0)
+                {
+                    float ci = _shoveCap[i], cj = _shoveCap[j];
+                    if (cj > ci) _shoveCap[i] = cj; else _shoveCap[j] = ci;
+                }
+                // Two on the very same spot part along x, the same way every time.
+                var normal = dist > 1e-6f ? d / dist : Vector2.UnitX;
+                Part(i, j, normal * (MathF.Min(touch - dist, MaxPairCorrection) / wsum));
+            }
+            for (int i = 0; i < all; i++)
+            {
+                if (_still[i] || (i >= _members && !_engaged[i - _members])) continue;
+                // No more than a short move a pass, whatever pushed it: a centre never reaches a wall's middle.
+                var moved = _at[i] - _passFrom[i];
+                float lenSq = moved.LengthSquared();
+                if (lenSq > MaxMove * MaxMove) _at[i] = _passFrom[i] + moved * (MaxMove / MathF.Sqrt(lenSq));
+                OutOfWalls(i, record: true);
+            }
+        }
+    }
+
+    /// <summary>Moves a pair apart, i by −<paramref name="apart"/> × its share and j by +. What one cannot take for a wall behind it, the other takes, if it can.</summary>
+    private void Part(int i, int j, Vector2 apart)
+    {
+        Vector2 mi = -apart * _w[i], mj = apart * _w[j];
+        var ci = AlongWalls(i, mi);
+        var wantJ = _w[j] > 0 ? mj - (mi - ci) : mj;
+        var cj = AlongWalls(j, wantJ);
+        if (_w[i] > 0 && cj != wantJ) ci = AlongWalls(i, ci - (wantJ - cj));
+        if (ci != Vector2.Zero) { _at[i] += ci; _moved[i] = true; }
+        if (cj != Vector2.Zero) { _at[j] += cj; _moved[j] = true; }
+    }
+
+    /// <summary>A move without the part of it that goes into a wall the member touched at its last push out.</summary>
+    private Vector2 AlongWalls(int i, Vector2 move)
+    {
+        int walls = _walls[i];
+        if (walls == 0) return move;
+        float into = Vector2.Dot(move, _wallA[i]);
+        if (into < 0) move -= _wallA[i] * into;
+        if (walls > 1)
+        {
+            into = Vector2.Dot(move, _wallB[i]);
+            if (into < 0) move -= _wallB[i] * into;
         }
         return move;
     }
 
-    // The engine body's own frame and sweep, which it keeps to itself (a version that renamed them would
-    // fail every crowd test at once, with the field's name).
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_xf")]
-    private static extern ref Transform TransformOf(ABody body);
+    /// <summary>
+    /// Pushes one out of the solid cells and the still solid shapes round it, and notes (when asked) the
+    /// walls it now touches.
+    /// </summary>
+    private void OutOfWalls(int i, bool record)
+    {
+        var p = _at[i];
+        float r = _radius[i];
+        var mine = _shape[i]!;
+        byte walls = 0;
+        int c0 = _grid.Column(p.X - r - Skin), c1 = _grid.Column(p.X + r + Skin);
+        int r0 = _grid.Row(p.Y - r - Skin), r1 = _grid.Row(p.Y + r + Skin);
+        // Its own cell first: a centre inside a wall goes out through the nearest open side.
+        int oc = _grid.Column(p.X), or = _grid.Row(p.Y);
+        if (_grid.Solid(oc, or) && _grid.Holds(p) && !IgnoresCell(mine, oc, or)) { p = OutOfCell(p, r, oc, or); _escaped[i] = true; }
+        for (int row = r0; row <= r1; row++)
+            for (int col = c0; col <= c1; col++)
+            {
+                if (!_grid.Solid(col, row) || IgnoresCell(mine, col, row)) continue;
+                if (CellPush(ref p, r, col, row, out var normal) && record) Note(i, ref walls, normal);
+            }
+        if (_static.Count > 0)
+        {
+            int stamp = NextStamp();
+            for (int row = r0; row <= r1; row++)
+                for (int col = c0; col <= c1; col++)
+                    for (int e = _staticBins.First(_grid, col, row); e >= 0; e = _staticBins.Next(e))
+                    {
+                        int s = _staticBins.Shape(e);
+                        if (_staticStamp[s] == stamp) continue;
+                        _staticStamp[s] = stamp;
+                        var shape = _static[s];
+                        if (shape.Trigger || Ignores(mine, shape.Collider)) continue;
+                        if (shape.Push(ref p, r, out var normal) && record) Note(i, ref walls, normal);
+                    }
+        }
+        if (p != _at[i]) { _at[i] = p; _moved[i] = true; }
+        if (record) _walls[i] = walls;
+    }
 
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_sweep")]
-    private static extern ref Sweep SweepOf(ABody body);
+    /// <summary>
+    /// A mark for one member's look round it: a shape met under the same mark has been met already. Never
+    /// the same twice, so a mark left on a shape from long ago can never pass for this one's.
+    /// </summary>
+    private int NextStamp()
+    {
+        if (_stamp == int.MaxValue)
+        {
+            Array.Clear(_staticStamp);
+            Array.Clear(_movingStamp);
+            _stamp = 0;
+        }
+        return ++_stamp;
+    }
 
-    private bool IsIgnoringCrowd(int i, int j) => _crowdIgnored.Contains(PairKey(_crowd[i].Id, _crowd[j].Id));
+    private bool IgnoresCell(Collider mine, int col, int row) =>
+        mine.IgnoredPairs > 0 && Ignores(mine, _cellOwners[_grid.OwnerAt(col, row)]);
+
+    private void Note(int i, ref byte walls, Vector2 normal)
+    {
+        if (walls == 0) _wallA[i] = normal;
+        else if (walls == 1) _wallB[i] = normal;
+        else return;
+        walls++;
+    }
+
+    /// <summary>
+    /// Out of one solid cell, through its sides: a side with a solid cell beyond it is no side (the wall
+    /// goes on), so a member sliding along a wall of many cells meets one flat face, no corners. True
+    /// when it touches the cell afterwards, with the normal out of it.
+    /// </summary>
+    private bool CellPush(ref Vector2 p, float r, int col, int row, out Vector2 normal)
+    {
+        normal = default;
+        float x0 = _grid.X0 + col, y0 = _grid.Y0 + row;
+        float lox = _grid.Solid(col - 1, row) ? float.NegativeInfinity : x0;
+        float hix = _grid.Solid(col + 1, row) ? float.PositiveInfinity : x0 + 1;
+        float loy = _grid.Solid(col, row - 1) ? float.NegativeInfinity : y0;
+        float hiy = _grid.Solid(col, row + 1) ? float.PositiveInfinity : y0 + 1;
+        var q = new Vector2(Math.Clamp(p.X, lox, hix), Math.Clamp(p.Y, loy, hiy));
+        var d = p - q;
+        float distSq = d.LengthSquared();
+        // Inside the wall's run but not this cell: the cell it stands in deals with it.
+        if (distSq < 1e-12f) return false;
+        float reach = r + Skin;
+        if (distSq >= reach * reach) return false;
+        float dist = MathF.Sqrt(distSq);
+        normal = d / dist;
+        if (dist < r) p += normal * (r - dist);
+        return true;
+    }
+
+    /// <summary>A centre inside a solid cell goes out through its nearest side that opens, or to the nearest open cell.</summary>
+    private Vector2 OutOfCell(Vector2 p, float r, int col, int row)
+    {
+        float x0 = _grid.X0 + col, y0 = _grid.Y0 + row;
+        float best = float.MaxValue;
+        var to = p;
+        void Side(bool open, float distance, Vector2 place)
+        {
+            if (open && distance < best) { best = distance; to = place; }
+        }
+        Side(!_grid.Solid(col - 1, row), p.X - x0, new Vector2(x0 - r, p.Y));
+        Side(!_grid.Solid(col + 1, row), x0 + 1 - p.X, new Vector2(x0 + 1 + r, p.Y));
+        Side(!_grid.Solid(col, row - 1), p.Y - y0, new Vector2(p.X, y0 - r));
+        Side(!_grid.Solid(col, row + 1), y0 + 1 - p.Y, new Vector2(p.X, y0 + 1 + r));
+        if (best < float.MaxValue) return to;
+        // Deep in a wall: the nearest open cell, ring by ring.
+        for (int ring = 1; ring <= 16; ring++)
+        {
+            float nearest = float.MaxValue;
+            for (int dr = -ring; dr <= ring; dr++)
+                for (int dc = -ring; dc <= ring; dc++)
+                {
+                    if (Math.Abs(dr) != ring && Math.Abs(dc) != ring) continue;
+                    int c = col + dc, rr = row + dr;
+                    if ((uint)c >= (uint)_grid.Width || (uint)rr >= (uint)_grid.Height || _grid.Solid(c, rr)) continue;
+                    var centre = new Vector2(_grid.X0 + c + 0.5f, _grid.Y0 + rr + 0.5f);
+                    float dsq = Vector2.DistanceSquared(centre, p);
+                    if (dsq < nearest) { nearest = dsq; to = centre; }
+                }
+            if (nearest < float.MaxValue) return to;
+        }
+        return p;
+    }
+
+    /// <summary>
+    /// Velocities from what the step really moved; the proxies' moves and what they closed on the crowd at
+    /// go back into their engine bodies; the members' places and velocities into their objects.
+    /// </summary>
+    private void FinishStep(float dt)
+    {
+        for (int i = 0; i < _members; i++)
+        {
+            // One put down inside a wall and taken out of it keeps what it walked at: the way out is no speed.
+            if (!_moved[i] || _still[i] || _escaped[i]) continue;
+            var v = (_at[i] - _from[i]) / dt;
+            // The passes may stop it, or shove it along as fast as what shoved it walked, but never fling it:
+            // two put down on one spot part, and stand.
+            float cap = _shoveCap[i];
+            float lenSq = v.LengthSquared();
+            if (lenSq > cap * cap) v *= cap / MathF.Sqrt(lenSq);
+            _vel[i] = v;
+        }
+        for (int p = 0; p < _proxies; p++)
+        {
+            if (!_engaged[p]) continue;
+            int k = _members + p;
+            var body = _body[k]!;
+            var native = body.Native!;
+            var shift = _at[k] - (_from[k] + _vel[k] * dt);
+            var v = _vel[k];
+            float bounce = _shape[k]!.Bounciness;
+            // What it still closes on a member at is taken out, shared by their masses, as the engine's contact
+            // would: the player who walks into a zombie shoves it along with him, and a grenade bounces off.
+            for (int q = _grid.PairCount; q < _pairCount; q++)
+            {
+                if (_pairB[q] != k) continue;
+                int i = _pairA[q];
+                var d = _at[k] - _at[i];
+                float touch = _radius[i] + _radius[k] + Skin, distSq = d.LengthSquared();
+                if (distSq >= touch * touch || distSq < 1e-12f) continue;
+                var n = d / MathF.Sqrt(distSq);
+                float closing = Vector2.Dot(v - _vel[i], n);
+                if (closing >= 0) continue;
+                float e = MathF.Max(bounce, _shape[i]!.Bounciness);
+                float impulse = (1 + e) * closing / (_w[k] + _w[i]);
+                v -= n * (impulse * _w[k]);
+                _vel[i] += n * (impulse * _w[i]);
+            }
+            if (shift != Vector2.Zero)
+            {
+                var to = native.Position + new AVec(shift.X, shift.Y);
+                native.SetTransform(to, native.Rotation);
+            }
+            if (v != _vel[k]) native.LinearVelocity = new AVec(v.X, v.Y);
+        }
+        for (int i = 0; i < _members; i++)
+        {
+            var b = _body[i]!;
+            b.SetCrowdVelocity(_vel[i]);
+            var o = b.Object;
+            var place = _at[i] - _offset[i];
+            var old = o.Position;
+            if (place.X != old.X || place.Y != old.Y) o.Position = new Vector3(place.X, place.Y, old.Z);
+        }
+    }
+}
+
+/// <summary>One of the engine's shapes as the crowd meets it: where it stands, how big, turned how.</summary>
+internal struct CrowdShape
+{
+    public Collider Collider;
+    public bool Circle, Trigger, Swept;
+    /// <summary>A trigger with no body: where it stood before the engine's step it stands after it.</summary>
+    public bool Still;
+    /// <summary>Where it stands (after the engine's step, for a moving one), and where it stood before.</summary>
+    public Vector2 Centre, From;
+    /// <summary>A box's half size; a circle's radius twice over.</summary>
+    public Vector2 Half;
+    /// <summary>A box's own x axis in the world.</summary>
+    public Vector2 Axis;
+    /// <summary>The member slot of the round body it is in the passes, or −1.</summary>
+    public int Proxy;
+
+    public static CrowdShape Of(Collider c)
+    {
+        var o = c.Object;
+        var s = o.Scale;
+        float rot = o.Rotation.Z;
+        var centre = o.Position2D + (c.Offset == Vector2.Zero ? Vector2.Zero : SceneObject.RotateZ(new Vector2(c.Offset.X * s.X, c.Offset.Y * s.Y), rot));
+        switch (c)
+        {
+            case CircleCollider circle:
+            {
+                float r = circle.Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+                return new CrowdShape { Collider = c, Circle = true, Trigger = c.IsTrigger, Centre = centre, From = centre, Half = new Vector2(r), Axis = Vector2.UnitX, Proxy = -1 };
+            }
+            case BoxCollider box:
+                return Box(c, centre, new Vector2(MathF.Abs(box.Size.X * s.X), MathF.Abs(box.Size.Y * s.Y)) / 2, rot);
+            default:
+            {
+                var (lo, hi) = c.WorldBounds();
+                return Box(c, (lo + hi) / 2, (hi - lo) / 2, 0);
+            }
+        }
+    }
+
+    public static CrowdShape Box(Collider c, Vector2 centre, Vector2 half, float rot)
+    {
+        float a = rot * MathF.PI / 180f;
+        var axis = rot == 0 ? Vector2.UnitX : new Vector2(MathF.Cos(a), MathF.Sin(a));
+        return new CrowdShape { Collider = c, Trigger = c.IsTrigger, Centre = centre, From = centre, Half = half, Axis = axis, Proxy = -1 };
+    }
+
+    /// <summary>The world box round it, and round where it came from when it sweeps.</summary>
+    public readonly (Vector2 Lo, Vector2 Hi) Bounds()
+    {
+        Vector2 e = Circle ? Half : new Vector2(Half.X * MathF.Abs(Axis.X) + Half.Y * MathF.Abs(Axis.Y), Half.X * MathF.Abs(Axis.Y) + Half.Y * MathF.Abs(Axis.X));
+        var lo = Vector2.Min(Centre, From) - e;
+        var hi = Vector2.Max(Centre, From) + e;
+        return (lo, hi);
+    }
+
+    /// <summary>
+    /// How far a circle at <paramref name="p"/> is from the shape's edge (negative inside), with the normal
+    /// out of the shape; a swept one is measured from the line it swept, and gives how far along it the
+    /// nearest point came.
+    /// </summary>
+    public readonly float Gap(Vector2 p, out Vector2 normal, out float along)
+    {
+        along = 0;
+        if (Circle)
+        {
+            var c = Centre;
+            if (Swept && From != Centre)
+            {
+                var seg = Centre - From;
+                along = Math.Clamp(Vector2.Dot(p - From, seg) / seg.LengthSquared(), 0f, 1f);
+                c = From + seg * along;
+            }
+            var d = p - c;
+            float dist = d.Length();
+            normal = dist > 1e-6f ? d / dist : Vector2.UnitX;
+            return dist - Half.X;
+        }
+        var rel = p - Centre;
+        var ay = new Vector2(-Axis.Y, Axis.X);
+        float lx = Vector2.Dot(rel, Axis), ly = Vector2.Dot(rel, ay);
+        float qx = Math.Clamp(lx, -Half.X, Half.X), qy = Math.Clamp(ly, -Half.Y, Half.Y);
+        if (qx == lx && qy == ly)
+        {
+            // Inside: out through the nearest side.
+            float px = Half.X - MathF.Abs(lx), py = Half.Y - MathF.Abs(ly);
+            if (px < py) { normal = Axis * (lx < 0 ? -1 : 1); return -px; }
+            normal = ay * (ly < 0 ? -1 : 1);
+            return -py;
+        }
+        float dx = lx - qx, dy = ly - qy;
+        float len = MathF.Sqrt(dx * dx + dy * dy);
+        normal = (Axis * dx + ay * dy) / len;
+        return len;
+    }
+
+    /// <summary>Pushes a circle of radius r out of the shape; true when it touches the shape afterwards, with the normal out.</summary>
+    public readonly bool Push(ref Vector2 p, float r, out Vector2 normal)
+    {
+        float gap = Gap(p, out normal, out _);
+        if (gap >= r + Physics.TouchSkin) return false;
+        if (gap < r) p += normal * (r - gap);
+        return true;
+    }
+}
+
+/// <summary>Shapes filed by the grid cells they cover, as a list per cell; rebuilt whole when asked.</summary>
+internal sealed class ShapeBins
+{
+    private int[] _head = new int[1];
+    private int[] _next = new int[64], _shape = new int[64];
+    private int _entries, _cells = -1, _x0, _y0, _w;
+
+    public void Build(CrowdGrid grid, List<CrowdShape> shapes)
+    {
+        int cells = grid.Width * grid.Height;
+        if (_head.Length < cells) _head = new int[cells];
+        Array.Fill(_head, -1, 0, cells);
+        _cells = cells;
+        _x0 = grid.X0; _y0 = grid.Y0; _w = grid.Width;
+        _entries = 0;
+        // Filed last to first, so each cell's list reads in the shapes' own order.
+        for (int s = shapes.Count - 1; s >= 0; s--)
+        {
+            var (lo, hi) = shapes[s].Bounds();
+            int c0 = grid.Column(lo.X - Physics.TouchSkin), c1 = grid.Column(hi.X + Physics.TouchSkin);
+            int r0 = grid.Row(lo.Y - Physics.TouchSkin), r1 = grid.Row(hi.Y + Physics.TouchSkin);
+            for (int r = r0; r <= r1; r++)
+                for (int c = c0; c <= c1; c++)
+                {
+                    if (_entries == _next.Length) { Array.Resize(ref _next, _entries * 2); Array.Resize(ref _shape, _entries * 2); }
+                    int k = r * _w + c;
+                    _next[_entries] = _head[k];
+                    _shape[_entries] = s;
+                    _head[k] = _entries++;
+                }
+        }
+    }
+
+    public void Clear() => _entries = 0;
+
+    public int First(CrowdGrid grid, int col, int row) =>
+        _cells == grid.Width * grid.Height && _x0 == grid.X0 && _y0 == grid.Y0 ? _head[row * _w + col] : -1;
+
+    public int Next(int entry) => _next[entry];
+    public int Shape(int entry) => _shape[entry];
 }

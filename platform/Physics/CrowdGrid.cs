@@ -3,96 +3,209 @@ using System.Numerics;
 namespace Holdout.Platform;
 
 /// <summary>
-/// A uniform grid hash over circles: each circle is filed under the square its centre stands in, and
-/// the pairs close enough to touch are found by looking in a circle's own square and the eight round it.
-/// The squares are as wide as the widest reach, so no touching pair is missed across a square's edge.
-/// Built again from nothing each time; it allocates only when the crowd outgrows it.
+/// The crowd's grid: the map's own cells, a unit wide. It holds which cells are solid (the walls, and
+/// which collider each belongs to), keeps the members sorted by the cell they stand in (a stable counting
+/// sort), and finds every pair near enough to touch once, in a fixed order: a member's own cell, then the
+/// cells ahead of it. A place outside the grid counts as its nearest edge cell, which keeps every pair
+/// (nearby places stay in nearby cells) and only costs where many stand outside.
 /// </summary>
 public sealed class CrowdGrid
 {
-    private int _count;
-    private float _cell;
-    private int _mask;
-    // Each circle's square, and the circles sorted by the bucket their square hashes into.
-    private int[] _cx = Array.Empty<int>(), _cy = Array.Empty<int>();
-    private int[] _bucketStart = Array.Empty<int>(), _fill = Array.Empty<int>(), _sorted = Array.Empty<int>();
+    /// <summary>The widest a grid is made round a crowd with no walls to size it (cells a side).</summary>
+    public const int OpenSide = 2048;
+
+    private int _x0, _y0, _w = 1, _h = 1;
+    private byte[] _solid = new byte[1];
+    private short[] _owner = new short[1];
+    // Members by cell: those of cell k are sorted[_start[k].._start[k + 1]].
+    private int[] _start = new int[2];
+    private int[] _cellOf = Array.Empty<int>(), _sortedCell = Array.Empty<int>();
     private int[] _pairA = new int[256], _pairB = new int[256];
     private int _pairs;
 
+    public int X0 => _x0;
+    public int Y0 => _y0;
+    public int Width => _w;
+    public int Height => _h;
     public int PairCount => _pairs;
     public int PairA(int k) => _pairA[k];
     public int PairB(int k) => _pairB[k];
 
-    /// <summary>
-    /// Finds every pair (i &lt; j) whose centres are nearer than their radii together plus
-    /// <paramref name="margin"/>; the pairs come in the order of the circles, so the same crowd gives the
-    /// same pairs in the same order.
-    /// </summary>
-    public void Find(ReadOnlySpan<Vector2> centres, ReadOnlySpan<float> radii, float margin)
+    /// <summary>Cells from (x0, y0), w by h, all open.</summary>
+    public void Reset(int x0, int y0, int w, int h)
     {
-        int n = centres.Length;
-        _count = n;
+        _x0 = x0; _y0 = y0; _w = Math.Max(1, w); _h = Math.Max(1, h);
+        int cells = _w * _h;
+        if (_solid.Length < cells) { _solid = new byte[cells]; _owner = new short[cells]; }
+        else { Array.Clear(_solid, 0, cells); Array.Clear(_owner, 0, cells); }
+        if (_start.Length < cells + 1) _start = new int[cells + 1];
+    }
+
+    /// <summary>A grid round places with no walls to size it: their span and a margin, at most <see cref="OpenSide"/> a side.</summary>
+    public void ResetRound(ReadOnlySpan<Vector2> at, int margin = 8)
+    {
+        if (at.Length == 0) { Reset(-margin, -margin, 2 * margin, 2 * margin); return; }
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        foreach (var p in at) { lo = Vector2.Min(lo, p); hi = Vector2.Max(hi, p); }
+        Span(lo, hi, margin, out int x0, out int y0, out int w, out int h);
+        Reset(x0, y0, w, h);
+    }
+
+    /// <summary>The cells covering lo..hi and a margin round it, clipped to <see cref="OpenSide"/> a side round its middle.</summary>
+    internal static void Span(Vector2 lo, Vector2 hi, int margin, out int x0, out int y0, out int w, out int h)
+    {
+        static (int start, int size) Axis(float a, float b, int margin)
+        {
+            double lo = Math.Floor(a) - margin, hi = Math.Floor(b) + 1 + margin;
+            if (hi - lo > OpenSide) { double mid = Math.Floor((lo + hi) / 2); lo = mid - OpenSide / 2; hi = lo + OpenSide; }
+            lo = Math.Clamp(lo, -1e9, 1e9);
+            return ((int)lo, (int)Math.Max(1, hi - lo));
+        }
+        (x0, w) = Axis(lo.X, hi.X, margin);
+        (y0, h) = Axis(lo.Y, hi.Y, margin);
+    }
+
+    /// <summary>Makes the cells x0..x1 × y0..y1 (world cells, ends included) solid, belonging to <paramref name="owner"/>.</summary>
+    internal void Fill(int x0, int y0, int x1, int y1, int owner)
+    {
+        int c0 = Math.Max(x0 - _x0, 0), c1 = Math.Min(x1 - _x0, _w - 1);
+        int r0 = Math.Max(y0 - _y0, 0), r1 = Math.Min(y1 - _y0, _h - 1);
+        for (int r = r0; r <= r1; r++)
+            for (int c = c0; c <= c1; c++)
+            {
+                _solid[r * _w + c] = 1;
+                _owner[r * _w + c] = (short)owner;
+            }
+    }
+
+    /// <summary>Whether a cell (in the grid's own numbering) is solid; outside the grid nothing is.</summary>
+    public bool Solid(int c, int r) => (uint)c < (uint)_w && (uint)r < (uint)_h && _solid[r * _w + c] != 0;
+
+    internal int OwnerAt(int c, int r) => _owner[r * _w + c];
+
+    /// <summary>The grid's column of a world x, its nearest edge column outside.</summary>
+    public int Column(float x)
+    {
+        float c = MathF.Floor(x) - _x0;
+        return c <= 0 ? 0 : c >= _w - 1 ? _w - 1 : (int)c;
+    }
+
+    public int Row(float y)
+    {
+        float r = MathF.Floor(y) - _y0;
+        return r <= 0 ? 0 : r >= _h - 1 ? _h - 1 : (int)r;
+    }
+
+    /// <summary>Whether a world place lies inside the grid.</summary>
+    public bool Holds(Vector2 p)
+    {
+        float c = MathF.Floor(p.X) - _x0, r = MathF.Floor(p.Y) - _y0;
+        return c >= 0 && c < _w && r >= 0 && r < _h;
+    }
+
+    /// <summary>
+    /// Sorts places by cell, keeping their order within a cell: <paramref name="order"/>[s] is the place
+    /// that comes s-th. Then <see cref="CellStart"/> tells where each cell's run begins.
+    /// </summary>
+    public void Sort(ReadOnlySpan<Vector2> at, Span<int> order)
+    {
+        int n = at.Length, cells = _w * _h;
+        if (_cellOf.Length < n) { _cellOf = new int[n * 2]; _sortedCell = new int[n * 2]; }
+        var start = _start.AsSpan(0, cells + 1);
+        start.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            int k = Row(at[i].Y) * _w + Column(at[i].X);
+            _cellOf[i] = k;
+            start[k + 1]++;
+        }
+        for (int k = 0; k < cells; k++) start[k + 1] += start[k];
+        // Filled from each cell's end backwards: the same order within a cell as they came in. After it,
+        // start[k + 1] is where cell k begins, so the starts move down by one.
+        for (int i = n - 1; i >= 0; i--)
+        {
+            int s = --start[_cellOf[i] + 1];
+            order[s] = i;
+            _sortedCell[s] = _cellOf[i];
+        }
+        for (int k = 0; k < cells; k++) start[k] = start[k + 1];
+        start[cells] = n;
+    }
+
+    /// <summary>Where cell (c, r)'s run of sorted places begins; it ends where the next cell's begins.</summary>
+    public int CellStart(int c, int r) => _start[r * _w + c];
+    public int CellEnd(int c, int r) => _start[r * _w + c + 1];
+
+    /// <summary>The cell the s-th sorted place stands in (its row × the width + its column).</summary>
+    internal int SortedCell(int s) => _sortedCell[s];
+
+    /// <summary>
+    /// Every pair of sorted places (s &lt; t in the sorted order) nearer than their radii together plus
+    /// <paramref name="margin"/>, found once each: in a place's own cell the later ones, then the cells
+    /// ahead (the next in its row, and the row above). Same places, same pairs, same order.
+    /// </summary>
+    public void FindPairs(ReadOnlySpan<Vector2> sortedAt, ReadOnlySpan<float> sortedRadius, float margin)
+    {
+        int n = sortedAt.Length;
         _pairs = 0;
         if (n < 2) return;
         float widest = 0;
-        for (int i = 0; i < n; i++) widest = MathF.Max(widest, radii[i]);
-        _cell = MathF.Max(2 * widest + margin, 1e-3f);
-        float inv = 1f / _cell;
-
-        int buckets = 1;
-        while (buckets < 2 * n) buckets <<= 1;
-        _mask = buckets - 1;
-        if (_cx.Length < n) { _cx = new int[n * 2]; _cy = new int[n * 2]; _sorted = new int[n * 2]; }
-        if (_bucketStart.Length < buckets + 1) { _bucketStart = new int[(buckets + 1) * 2]; _fill = new int[(buckets + 1) * 2]; }
-        var start = _bucketStart.AsSpan(0, buckets + 1);
-        start.Clear();
-
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < n; i++) widest = MathF.Max(widest, sortedRadius[i]);
+        // How many cells out a pair can reach: one for a zombie's 0.45 against the unit cell.
+        int reach = Math.Max(1, (int)MathF.Ceiling(2 * widest + margin));
+        var start = _start;
+        for (int s = 0; s < n; s++)
         {
-            int x = (int)MathF.Floor(centres[i].X * inv), y = (int)MathF.Floor(centres[i].Y * inv);
-            _cx[i] = x;
-            _cy[i] = y;
-            start[Hash(x, y) + 1]++;
-        }
-        for (int b = 0; b < buckets; b++) start[b + 1] += start[b];
-        // Filed in order within each bucket: a counting sort, so the walk below is the same every time.
-        var fill = _fill.AsSpan(0, buckets + 1);
-        start.CopyTo(fill);
-        for (int i = 0; i < n; i++) _sorted[fill[Hash(_cx[i], _cy[i])]++] = i;
-
-        for (int i = 0; i < n; i++)
-        {
-            int x = _cx[i], y = _cy[i];
-            var pi = centres[i];
-            float ri = radii[i];
-            for (int dy = -1; dy <= 1; dy++)
-                for (int dx = -1; dx <= 1; dx++)
-                {
-                    int qx = x + dx, qy = y + dy, h = Hash(qx, qy);
-                    for (int s = start[h], end = start[h + 1]; s < end; s++)
-                    {
-                        int j = _sorted[s];
-                        // Later circles only, and only those of the square asked for: two squares may share a bucket.
-                        if (j <= i || _cx[j] != qx || _cy[j] != qy) continue;
-                        float reach = ri + radii[j] + margin;
-                        if (Vector2.DistanceSquared(pi, centres[j]) >= reach * reach) continue;
-                        Add(i, j);
-                    }
-                }
+            int k = _sortedCell[s], r = k / _w, c = k - r * _w;
+            var p = sortedAt[s];
+            float rs = sortedRadius[s] + margin;
+            // The rest of its own cell, and the cells ahead in its row, are one run of the sorted order.
+            int rowEnd = Math.Min(c + reach, _w - 1);
+            for (int t = s + 1, e = start[r * _w + rowEnd + 1]; t < e; t++) Try(sortedAt, sortedRadius, s, t, p, rs);
+            // Then the rows above, from the left, each one run too.
+            int lo = Math.Max(0, c - reach);
+            for (int dr = 1; dr <= reach && r + dr < _h; dr++)
+            {
+                int b = (r + dr) * _w;
+                for (int t = start[b + lo], e = start[b + rowEnd + 1]; t < e; t++) Try(sortedAt, sortedRadius, s, t, p, rs);
+            }
         }
     }
 
-    private int Hash(int x, int y) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u)) & _mask;
-
-    private void Add(int i, int j)
+    private void Try(ReadOnlySpan<Vector2> at, ReadOnlySpan<float> radius, int s, int t, Vector2 p, float rs)
     {
+        float reach = rs + radius[t];
+        if (Vector2.DistanceSquared(p, at[t]) >= reach * reach) return;
         if (_pairs == _pairA.Length)
         {
             Array.Resize(ref _pairA, _pairs * 2);
             Array.Resize(ref _pairB, _pairs * 2);
         }
-        _pairA[_pairs] = i;
-        _pairB[_pairs] = j;
+        _pairA[_pairs] = s;
+        _pairB[_pairs] = t;
         _pairs++;
+    }
+
+    /// <summary>
+    /// For places not kept in sorted order (a test, a bench): sorts them on an open grid round them and
+    /// finds their pairs, given back as the places' own indices, the smaller first.
+    /// </summary>
+    public List<(int, int)> Pairs(ReadOnlySpan<Vector2> at, ReadOnlySpan<float> radius, float margin)
+    {
+        ResetRound(at);
+        var order = new int[at.Length];
+        Sort(at, order);
+        var sortedAt = new Vector2[at.Length];
+        var sortedR = new float[at.Length];
+        for (int s = 0; s < at.Length; s++) { sortedAt[s] = at[order[s]]; sortedR[s] = radius[order[s]]; }
+        FindPairs(sortedAt, sortedR, margin);
+        var list = new List<(int, int)>(_pairs);
+        for (int k = 0; k < _pairs; k++)
+        {
+            int a = order[_pairA[k]], b = order[_pairB[k]];
+            list.Add(a < b ? (a, b) : (b, a));
+        }
+        return list;
     }
 }

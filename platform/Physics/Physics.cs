@@ -15,7 +15,8 @@ namespace Holdout.Platform;
 /// <summary>
 /// The 2D physics of a runtime, on Aether: no gravity, metres, a fixed step. Objects' transforms go
 /// into the bodies before each step and come back out after it; a contact pass works out which pairs
-/// touch, and the events go to the behaviours on each collider's own object (PhysicsContacts.cs).
+/// touch, and the events go to the behaviours on each collider's own object (PhysicsContacts.cs). The
+/// zombies are not in the engine: the crowd moves them before it steps (Crowd.cs).
 /// </summary>
 public sealed partial class Physics
 {
@@ -25,15 +26,13 @@ public sealed partial class Physics
     private readonly List<Body> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly HashSet<long> _ignored = new();
-    // The ignored pairs of two crowd members, apart: the crowd's pass asks of every pair it moves, and the
-    // game ignores many pairs of a zombie and something else (a broken window).
-    private readonly HashSet<long> _crowdIgnored = new();
     // This step's touching pairs and those that stopped, as the contact pass gathers them.
     private readonly List<TouchingPair> _touches = new();
     private readonly List<TouchingPair> _ended = new();
     private SolverIterations _iterations;
     private bool _carriersDirty;
     private int _nextId;
+    private long _stepNumber;
 
     internal Physics(Runtime rt)
     {
@@ -58,7 +57,7 @@ public sealed partial class Physics
     public int BodyCount => _bodies.Count;
     /// <summary>The engine's contacts (pairs whose boxes overlap) and those of them touching after the last step.</summary>
     public int ContactCount => _world.ContactManager.ContactCount;
-    public int TouchingCount => _touches.Count;
+    public int TouchingCount => _touches.Count + _nowCount;
     public int ColliderCount => _colliders.Count;
     /// <summary>The engine's shapes in the world (a large set of boxes has only those near moving bodies).</summary>
     public int FixtureCount => _world.BodyList.Sum(b => b.FixtureList.Count);
@@ -66,7 +65,15 @@ public sealed partial class Physics
 
     // ---- registration ----
 
+    // The engine body is made at the first step, once it is known whether the crowd moves it instead.
     internal void Register(Body b)
+    {
+        b.Placed();
+        _bodies.Add(b);
+        _carriersDirty = true;
+    }
+
+    private void CreateNative(Body b)
     {
         var o = b.Object;
         var p = o.Position2D;
@@ -77,9 +84,8 @@ public sealed partial class Physics
         native.Enabled = false;
         b.SyncedPosition = p;
         b.SyncedRotation = o.Rotation.Z;
+        b.FacingOut = false;
         b.Created(native);
-        _bodies.Add(b);
-        _carriersDirty = true;
     }
 
     internal void Unregister(Body b)
@@ -102,8 +108,29 @@ public sealed partial class Physics
     {
         _colliders.Remove(c);
         DropFixture(c);
-        if (_ignored.Count > 0) _ignored.RemoveWhere(k => (int)(k >> 32) == c.Id || (int)k == c.Id);
-        if (_crowdIgnored.Count > 0) _crowdIgnored.RemoveWhere(k => (int)(k >> 32) == c.Id || (int)k == c.Id);
+        if (c.IgnoredPairs > 0) ForgetIgnored(c);
+    }
+
+    // Each pair's other side counts one fewer; what is left of the set is the same whatever order it is walked in.
+    private void ForgetIgnored(Collider c)
+    {
+        int id = c.Id;
+        _ignored.RemoveWhere(k =>
+        {
+            int a = (int)(k >> 32), b = (int)k;
+            if (a != id && b != id) return false;
+            var other = ColliderById(a == id ? b : a);
+            if (other != null) other.IgnoredPairs--;
+            return true;
+        });
+        c.IgnoredPairs = 0;
+    }
+
+    private Collider? ColliderById(int id)
+    {
+        foreach (var c in _colliders)
+            if (c.Id == id) return c;
+        return null;
     }
 
     /// <summary>Colliders look for their bodies again (after an object changed parent).</summary>
@@ -122,10 +149,10 @@ public sealed partial class Physics
         var key = PairKey(a.Id, b.Id);
         bool changed = ignore ? _ignored.Add(key) : _ignored.Remove(key);
         if (!changed) return;
-        if (a.Crowd && b.Crowd)
-        {
-            if (ignore) _crowdIgnored.Add(key); else _crowdIgnored.Remove(key);
-        }
+        // Counted on both sides, so the crowd asks the set only of pairs where both have some.
+        int d = ignore ? 1 : -1;
+        a.IgnoredPairs += d;
+        b.IgnoredPairs += d;
         Refilter(a.Fixture);
         Refilter(b.Fixture);
     }
@@ -141,6 +168,10 @@ public sealed partial class Physics
     }
 
     public bool IsIgnoring(Collider a, Collider b) => _ignored.Contains(PairKey(a.Id, b.Id));
+
+    /// <summary>The same, asked cheaply first: most colliders are in no ignored pair at all.</summary>
+    internal bool Ignores(Collider a, Collider b) =>
+        a.IgnoredPairs > 0 && b.IgnoredPairs > 0 && _ignored.Contains(PairKey(a.Id, b.Id));
 
     /// <summary>A trigger's contact reports touching, as a solid one does, but takes no part in the solve.</summary>
     private static void KeepTriggersLoose(Contact contact, ref Manifold oldManifold)
@@ -166,10 +197,11 @@ public sealed partial class Physics
         bool measure = Settings.Measure;
         long t0 = measure ? Stopwatch.GetTimestamp() : 0;
         _broadPhase.Margin = Settings.Margin;
+        _stepNumber++;
         Sync();
         BuildBoxesNearBodies(dt);
         long tc = measure ? Stopwatch.GetTimestamp() : 0;
-        SeparateCrowd(dt);
+        StepCrowd(dt);
         long t1 = measure ? Stopwatch.GetTimestamp() : 0;
         _iterations.VelocityIterations = Math.Max(1, Settings.VelocityIterations);
         _iterations.PositionIterations = Math.Max(1, Settings.PositionIterations);
@@ -181,8 +213,10 @@ public sealed partial class Physics
         long t2 = measure ? Stopwatch.GetTimestamp() : 0;
         WriteBack();
         long t3 = measure ? Stopwatch.GetTimestamp() : 0;
+        GatherCrowdTouches();
+        long t4 = measure ? Stopwatch.GetTimestamp() : 0;
         SendContacts();
-        if (measure) Times.Add(_world, tc - t0, t1 - tc, t2 - t1, t3 - t2, Stopwatch.GetTimestamp() - t3);
+        if (measure) Times.Add(_world, tc - t0, t1 - tc, t2 - t1, t3 - t2, t4 - t3, Stopwatch.GetTimestamp() - t4);
     }
 
     private static bool Wanted(Behaviour b) => b.Object.IsAlive && b.Enabled && b.Object.ActiveInHierarchy;
@@ -197,10 +231,13 @@ public sealed partial class Physics
                 var carrier = FindCarrier(c.Object);
                 if (carrier != c.Carrier) { DropFixture(c); c.Carrier = carrier; }
             }
+            SortOutCrowd();
         }
 
         foreach (var b in _bodies)
         {
+            if (b.InCrowd) continue;
+            if (b.Native == null) CreateNative(b);
             var n = b.Native!;
             bool on = Wanted(b);
             if (n.Enabled != on) n.Enabled = on;
@@ -228,7 +265,6 @@ public sealed partial class Physics
             }
         }
 
-        _crowd.Clear();
         foreach (var c in _colliders)
         {
             var carrier = c.Carrier;
@@ -256,7 +292,6 @@ public sealed partial class Physics
                 relRot = c.Object.Rotation.Z - frame;
             }
             var key = c.CurrentKey(rel, relRot, c.Object.Scale);
-            if (InCrowd(c, key)) key = key with { Crowd = true };
 
             if (carrier == null)
             {
@@ -280,7 +315,6 @@ public sealed partial class Physics
                 c.Key = key;
                 if (carrier != null && !carrier.Kinematic && carrier.Mass > 0) host.Mass = carrier.Mass;
             }
-            if (key.Crowd) _crowd.Add(c);
         }
     }
 
@@ -325,11 +359,6 @@ public sealed partial class Physics
         // own sensors allocate at every step they pass something.
         f.IsSensor = false;
         if (key.Trigger) f.CollisionCategories = Category.Cat1 | TriggerMark;
-        if (key.Crowd)
-        {
-            f.CollisionCategories = CrowdMark;
-            f.CollidesWith = Category.All & ~CrowdMark;
-        }
         f.Friction = key.Friction;
         f.Restitution = key.Bounce;
         return f;
@@ -371,8 +400,8 @@ public sealed partial class Physics
     {
         foreach (var b in _bodies)
         {
-            var n = b.Native!;
-            if (!n.Enabled) continue;
+            var n = b.Native;
+            if (n == null || !n.Enabled) continue;
             var o = b.Object;
             var old = o.Position;
             o.Position = new Vector3(n.Position.X, n.Position.Y, old.Z);
@@ -408,15 +437,8 @@ public sealed class StepSettings
     /// </summary>
     public float Margin = 0.05f;
     /// <summary>
-    /// Round colliders marked <see cref="Collider.Crowd"/> are kept apart by the physics' own pass, not
-    /// paired in the engine. Off (the game's way for now), the engine pairs every two of them: measured
-    /// on the fight at 1000 and 2000 zombies, the pass halves the physics step and leaves fewer zombies in
-    /// walls, but the crowd sinks into itself a little deeper (53 % of a radius against 48 %).
+    /// How many times a step the crowd moves every touching pair apart, the walls pushing out after each.
     /// </summary>
-    public bool CrowdPass;
-    /// <summary>The crowd's pass also takes out the speed two members close on each other at, as a contact would.</summary>
-    public bool CrowdVelocity = true;
-    /// <summary>How many times a step the crowd's pass moves every overlapping pair apart.</summary>
     public int CrowdPasses = 2;
     /// <summary>Times each piece of the step into <see cref="Physics.Times"/>.</summary>
     public bool Measure;

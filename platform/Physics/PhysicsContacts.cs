@@ -69,9 +69,31 @@ public sealed partial class Physics
             Send(t.A, t.B, stay);
             Send(t.B, t.A, stay);
         }
-        for (int i = 0; i < _ended.Count; i++)
+        // The crowd's: a side already on its way out (a shot spent on the zombie before, a zombie killed)
+        // meets nothing more.
+        for (int i = 0; i < _crowdSend.Count; i++)
         {
-            var t = _ended[i];
+            var t = _crowdSend[i];
+            if (!t.A.Object.IsLive || !t.B.Object.IsLive) continue;
+            if (t.Began)
+            {
+                var begin = t.Trigger ? Kind.TriggerBegin : Kind.CollisionBegin;
+                Send(t.A, t.B, begin);
+                Send(t.B, t.A, begin);
+            }
+            var stay = t.Trigger ? Kind.TriggerStay : Kind.CollisionStay;
+            Send(t.A, t.B, stay);
+            Send(t.B, t.A, stay);
+        }
+        SendEnds(_ended);
+        SendEnds(_crowdEnded);
+    }
+
+    private void SendEnds(List<TouchingPair> ended)
+    {
+        for (int i = 0; i < ended.Count; i++)
+        {
+            var t = ended[i];
             if (!t.Trigger) continue;
             Send(t.A, t.B, Kind.TriggerEnd);
             Send(t.B, t.A, Kind.TriggerEnd);
@@ -106,5 +128,5 @@ public sealed partial class Physics
     }
 
     /// <summary>Pairs touching after the last physics step (for tests and debugging).</summary>
-    public bool AreTouching(Collider a, Collider b) => _pass.AreTouching(a, b);
+    public bool AreTouching(Collider a, Collider b) => _pass.AreTouching(a, b) || CrowdTouching(a, b) || CrowdTouching(b, a);
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -10,19 +11,18 @@ public sealed partial class Physics
 {
     /// <summary>
     /// How deep touching round bodies sink into each other, as a share of the smaller radius: the mean and
-    /// the deepest (for the bench: a softer solve shows as a crowd that squeezes together). Read off the
-    /// bodies themselves, whoever keeps them apart.
+    /// the deepest (for the bench: a soft crowd shows as one that squeezes together). Read off the bodies
+    /// where they stand, the crowd's members and the engine's round bodies alike: zombie on zombie and
+    /// zombie on player both count.
     /// </summary>
     public (double Mean, double Deepest, int Pairs) RoundOverlap()
     {
-        var round = new List<(float X, float Y, float R)>();
+        var round = new List<(float X, float Y, float R, bool Crowd)>();
         foreach (var c in _colliders)
         {
-            if (c.IsTrigger || c.Fixture?.Shape is not CircleShape shape || c.Carrier == null) continue;
-            var body = c.Fixture.Body;
-            if (!body.Enabled) continue;
-            var p = body.GetWorldPoint(shape.Position);
-            round.Add((p.X, p.Y, shape.Radius));
+            if (c.IsTrigger || c is not CircleCollider circle || c.Carrier is not { } body || !Wanted(c) || !Wanted(body)) continue;
+            var p = CircleCentre(circle, out _);
+            round.Add((p.X, p.Y, CircleRadius(circle), body.InCrowd));
         }
         round.Sort((a, b) => a.X.CompareTo(b.X));
         float widest = round.Count == 0 ? 0 : round.Max(r => r.R);
@@ -32,6 +32,8 @@ public sealed partial class Physics
             for (int j = i + 1; j < round.Count && round[j].X - round[i].X < round[i].R + widest; j++)
             {
                 var (a, b) = (round[i], round[j]);
+                // Two of the engine's own bodies (the player and a grenade) are none of the crowd's doing.
+                if (!a.Crowd && !b.Crowd) continue;
                 float dx = a.X - b.X, dy = a.Y - b.Y;
                 double sink = (a.R + b.R - Math.Sqrt(dx * dx + dy * dy)) / Math.Min(a.R, b.R);
                 if (sink <= 0) continue;
@@ -42,23 +44,36 @@ public sealed partial class Physics
         return (pairs == 0 ? 0 : sum / pairs, deepest, pairs);
     }
 
-    /// <summary>How many moving bodies have their centre inside the walls (for the bench: pushed through them).</summary>
-    public int CentresInsideWalls()
+    /// <summary>
+    /// How many moving bodies have their centre inside a wall (a solid cell of the walls, or a still solid
+    /// box they do not ignore), and how many of them were not at the last look: pushed in since.
+    /// </summary>
+    public (int Inside, int Entered) CentresInsideWalls()
     {
-        var solid = new List<Fixture>();
-        foreach (var body in _world.BodyList)
-            if (body.BodyType == BodyType.Static)
-                foreach (var f in body.FixtureList)
-                    if (f.Tag is BoxSetCollider c && !c.IsTrigger) solid.Add(f);
-        int inside = 0;
-        foreach (var body in _world.BodyList)
+        var boxes = new List<CrowdShape>();
+        foreach (var c in _colliders)
         {
-            if (body.BodyType != BodyType.Dynamic) continue;
-            var p = body.Position;
-            foreach (var f in solid)
-                if (f.TestPoint(ref p)) { inside++; break; }
+            if (c.Carrier != null || c.IsTrigger || !Wanted(c)) continue;
+            if (c is BoxSetCollider set) foreach (var (centre, half, rot) in set.WorldBoxes()) boxes.Add(CrowdShape.Box(set, centre, half, rot));
+            else boxes.Add(CrowdShape.Of(c));
         }
-        return inside;
+        int inside = 0, entered = 0;
+        foreach (var b in _bodies)
+        {
+            if (!Wanted(b) || b.Kinematic || (b.Native == null && !b.InCrowd)) continue;
+            Collider? mine = b.CrowdShape;
+            if (mine == null)
+                foreach (var c in _colliders)
+                    if (c.Carrier == b && !c.IsTrigger) { mine = c; break; }
+            if (mine == null) continue;
+            var p = b.Object.Position2D;
+            bool inWall = false;
+            foreach (var box in boxes)
+                if (box.Gap(p, out _, out _) < 0 && !IsIgnoring(mine, box.Collider)) { inWall = true; break; }
+            if (inWall) { inside++; if (!b.WasInWall) entered++; }
+            b.WasInWall = inWall;
+        }
+        return (inside, entered);
     }
 
     /// <summary>The engine's contacts by kind, and how many of each touch (for the bench).</summary>
@@ -81,20 +96,20 @@ public sealed partial class Physics
 /// <summary>The physics steps' time piece by piece, in stopwatch ticks; the world's own pieces as the engine reports them.</summary>
 public sealed class StepTimes
 {
-    public long Steps, Sync, Crowd, World, WriteBack, Contacts;
+    public long Steps, Sync, Crowd, World, WriteBack, CrowdContacts, Contacts;
     public TimeSpan NewContacts, ContactsUpdate, Solve, Continuous, AddRemove;
 
-    internal void Add(World w, long sync, long crowd, long world, long writeBack, long contacts)
+    internal void Add(World w, long sync, long crowd, long world, long writeBack, long crowdContacts, long contacts)
     {
         Steps++;
-        Sync += sync; Crowd += crowd; World += world; WriteBack += writeBack; Contacts += contacts;
+        Sync += sync; Crowd += crowd; World += world; WriteBack += writeBack; CrowdContacts += crowdContacts; Contacts += contacts;
         NewContacts += w.NewContactsTime; ContactsUpdate += w.ContactsUpdateTime; Solve += w.SolveUpdateTime;
         Continuous += w.ContinuousPhysicsTime; AddRemove += w.AddRemoveTime;
     }
 
     public void Clear()
     {
-        Steps = Sync = Crowd = World = WriteBack = Contacts = 0;
+        Steps = Sync = Crowd = World = WriteBack = CrowdContacts = Contacts = 0;
         NewContacts = ContactsUpdate = Solve = Continuous = AddRemove = TimeSpan.Zero;
     }
 
@@ -106,6 +121,6 @@ public sealed class StepTimes
         // The engine puts its stopwatch's ticks into its TimeSpans as they are, so they are read back as ticks.
         double ts(TimeSpan t) => t.Ticks * 1e6 / Stopwatch.Frequency / n;
         return $"per step: sync {us(Sync):F0} µs, crowd {us(Crowd):F0}, world {us(World):F0} (new fixtures' pairs {ts(NewContacts):F0}, contacts updated {ts(ContactsUpdate):F0}, " +
-               $"islands solved and new pairs found {ts(Solve):F0}, swept {ts(Continuous):F0}, add/remove {ts(AddRemove):F0}), write-back {us(WriteBack):F0}, contact events {us(Contacts):F0}";
+               $"islands solved and new pairs found {ts(Solve):F0}, swept {ts(Continuous):F0}, add/remove {ts(AddRemove):F0}), write-back {us(WriteBack):F0}, the crowd's contacts {us(CrowdContacts):F0}, contact events {us(Contacts):F0}";
     }
 }

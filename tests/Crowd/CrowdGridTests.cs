@@ -11,9 +11,7 @@ public class CrowdGridTests
 
     private static List<(int, int)> Pairs(Vector2[] at, float[]? radii = null, float margin = Margin)
     {
-        var grid = new CrowdGrid();
-        grid.Find(at, radii ?? at.Select(_ => R).ToArray(), margin);
-        return Enumerable.Range(0, grid.PairCount).Select(k => (grid.PairA(k), grid.PairB(k))).ToList();
+        return new CrowdGrid().Pairs(at, radii ?? at.Select(_ => R).ToArray(), margin);
     }
 
     public static TheoryData<float, float, float, float, bool> Straddles => new()
@@ -71,9 +69,8 @@ public class CrowdGridTests
         var small = big.Take(120).ToArray();
         var fresh = Pairs(small);
         var grid = new CrowdGrid();
-        grid.Find(big, big.Select(_ => R).ToArray(), Margin);
-        grid.Find(small, small.Select(_ => R).ToArray(), Margin);
-        var reused = Enumerable.Range(0, grid.PairCount).Select(k => (grid.PairA(k), grid.PairB(k))).ToList();
+        grid.Pairs(big, big.Select(_ => R).ToArray(), Margin);
+        var reused = grid.Pairs(small, small.Select(_ => R).ToArray(), Margin);
         Assert.Equal(fresh, reused);
         Assert.NotEmpty(fresh);
     }

@@ -20,12 +20,7 @@ public class CrowdTests
     private static void Steps(Fixture f, int n = 1) => f.Step(n, new Clock().PhysicsStep);
 
     /// <summary>A runtime whose physics keeps the crowd apart by its own pass.</summary>
-    private static Fixture World(bool crowdPass = true)
-    {
-        var f = new Fixture();
-        f.Rt.Physics.Settings.CrowdPass = crowdPass;
-        return f;
-    }
+    private static Fixture World() => new();
 
     /// <summary>A wall from x = <paramref name="right"/> − 1 to <paramref name="right"/>, ten units tall.</summary>
     private static SceneObject Wall(Fixture f, float right) =>
@@ -178,7 +173,7 @@ public class CrowdTests
         var f = World();
         if (wallAhead) Wall(f, right: -Touch - Radius + 0.005f);
         var behind = Zombie(f, "Behind", new Vector2(0, 0), drag: 0f);
-        var ahead = Zombie(f, "Ahead", new Vector2(-Touch + 0.01f, 0), drag: 0f);
+        var ahead = Zombie(f, "Ahead", new Vector2(-Touch, 0), drag: 0f);
         Steps(f);   // the wall's contact is made
         behind.Get<Body>()!.Velocity = new Vector2(-2, 0);
         Steps(f);
@@ -195,14 +190,13 @@ public class CrowdTests
         { "trigger", true, "triggerBegin" },
         { "player", true, "collisionBegin" },
         { "zombie", true, null },
-        { "zombie", false, "collisionBegin" },
     };
 
     [Theory]
     [MemberData(nameof(Meetings))]
     public void A_zombie_meets_walls_triggers_and_the_player_in_the_engine_but_not_other_zombies(string other, bool crowdPass, string? heard)
     {
-        var f = World(crowdPass);
+        var f = World();
         var z = Zombie(f, "Z", new Vector2(0, 0));
         var rec = z.Add<Recorder>();
         var at = new Vector3(0.8f, 0, 0);

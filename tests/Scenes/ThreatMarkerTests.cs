@@ -64,20 +64,21 @@ public class ThreatMarkerTests
     {
         var g = new Hall();
         var zombie = new Templates(GameAssets.Get()).Zombie;
-        var near = g.Rt.Clone(zombie, new Vector3(g.Start + new Vector2(0, -9.2f), 0));
+        // In the pocket of outside ground below the Hall: the crowd puts one set down in the void out of it.
+        var near = g.Rt.Clone(zombie, new Vector3(g.Start + new Vector2(2f, -9.2f), 0));
         g.Step();
         var shown = Assert.Single(g.Markers.Shown);
         Assert.Equal(ThreatMarkers.Kind.Zombie, shown.kind);
         Assert.True(shown.at.Y > 720 - ThreatMarkers.Margin - 2, $"on the bottom edge: {shown.at}");
         var marker = g.Markers.Object.Children.Select(c => c.Get<Image>()).OfType<Image>().First(i => i.Object.ActiveSelf);
-        Assert.InRange(marker.Rotation, -96f, -84f);   // down, give or take its first steps
+        Assert.InRange(marker.Rotation, -84f, -72f);   // down at it (−77.7°), give or take its first steps
         float closer = shown.size;
 
-        near.Position = new Vector3(g.Start + new Vector2(0, -10.2f), 0);
+        near.Position = new Vector3(g.Start + new Vector2(2f, -10.2f), 0);
         g.Step();
         Assert.True(Assert.Single(g.Markers.Shown).size < closer);
         Assert.Equal((1, 0), g.PiecesOn());   // an arrowhead has no plate
-        near.Position = new Vector3(g.Start + new Vector2(0, -14f), 0);   // too far to matter yet
+        near.Position = new Vector3(g.Start + new Vector2(2f, -11f), 0);   // too far to matter yet
         g.Step();
         Assert.Empty(g.Markers.Shown);
         Assert.Equal((0, 0), g.PiecesOn());
