@@ -8,7 +8,8 @@
 # for as many frames, its reference. GAME_DLL defaults to this tree's Release build (built first); give
 # another build's holdout.dll to compare builds (it needs --trace's frame figures and the bench fight).
 # HOLDOUT_BENCH_MSAA=4 asks both for 4x multisampling; HOLDOUT_BENCH_BACKDROP=half draws the backdrop at half
-# size every other frame. HOLDOUT_BENCH_LOOK=sight,lights,marks leaves those parts of the look out of the fight.
+# size every other frame. HOLDOUT_BENCH_LOOK=sight,lights,marks leaves those parts of the look out of the fight;
+# HOLDOUT_BENCH_LOOK=stacks draws each zombie's feet, body and hands one by one instead of as one picture.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 frames=${2:-1200}
