@@ -80,7 +80,7 @@ public sealed class Body : Behaviour
     {
         if (Native != null) Native.ApplyLinearImpulse(new AVec(impulse.X, impulse.Y));
         // As the engine does: at once, and nothing for a body that is not pushed.
-        else if (InCrowd) { if (!Kinematic && Mass > 0) _velocity += impulse / Mass; }
+        else if (InCrowd) { if (!Kinematic && Mass > 0) _velocity += impulse * (1f / Mass); }
         else _pendingImpulse += impulse;
     }
 
@@ -106,7 +106,7 @@ public sealed class Body : Behaviour
     internal void Placed()
     {
         if (_pendingImpulse == Vector2.Zero) return;
-        if (!Kinematic && Mass > 0) _velocity += _pendingImpulse / Mass;
+        if (!Kinematic && Mass > 0) _velocity += _pendingImpulse * (1f / Mass);
         _pendingImpulse = Vector2.Zero;
     }
 

@@ -28,8 +28,8 @@ public abstract class Collider : Behaviour
     public bool Crowd;
 
     internal int Id;
-    /// <summary>How many ignored pairs it is in.</summary>
-    internal int IgnoredPairs;
+    /// <summary>How many ignored pairs it is in, and how many of those with another of the crowd.</summary>
+    internal int IgnoredPairs, IgnoredCrowdPairs;
     internal AFixture? Fixture;
     internal Body? Carrier;
     internal ABody? StaticNative;

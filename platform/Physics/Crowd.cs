@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -46,16 +48,17 @@ public sealed partial class Physics
     private Collider?[] _shape = new Collider?[64];
     private Vector2[] _at = new Vector2[64], _from = new Vector2[64], _passFrom = new Vector2[64], _vel = new Vector2[64], _offset = new Vector2[64];
     private float[] _radius = new float[64], _w = new float[64];
-    // The fastest that any member or body it touched walked at: what a push may make it move at, no more.
+    // What a push may make it move at, no more: its own walk, or its share of the fastest that shoved it.
     private float[] _shoveCap = new float[64];
-    private bool[] _moved = new bool[64], _still = new bool[64], _escaped = new bool[64];
+    private bool[] _moved = new bool[64], _still = new bool[64], _escaped = new bool[64], _ign = new bool[64], _byWalls = new bool[64], _passMoved = new bool[64];
     // Up to two walls each touched at its last push out of them, as the normal out of the wall: a pair's
     // move never goes into a wall one of them stands against; the other takes it.
     private Vector2[] _wallA = new Vector2[64], _wallB = new Vector2[64];
     private byte[] _walls = new byte[64];
     // Gathered in the bodies' order, before the sort.
     private Body?[] _gBody = new Body?[64];
-    private Vector2[] _gAt = new Vector2[64];
+    private Vector2[] _gAt = new Vector2[64], _gOffset = new Vector2[64];
+    private float[] _gRadius = new float[64];
     private int[] _order = new int[64];
     // Which proxy stands for which moving shape, and whether it met anyone this step.
     private int[] _proxyShape = new int[8];
@@ -124,7 +127,7 @@ public sealed partial class Physics
             var v = b.Velocity;
             if (!_still[i])
             {
-                v += force * (_w[i] * dt);
+                v += force * _w[i] * dt;
                 v *= Math.Clamp(1f - dt * b.Drag, 0f, 1f);
             }
             var move = v * dt;
@@ -144,7 +147,13 @@ public sealed partial class Physics
                 for (int k = 0; k < pieces; k++) { _at[i] += piece; _passFrom[i] = _at[i]; OutOfWalls(i, record: false); }
             }
         }
-        for (int i = 0; i < _members; i++) { _passFrom[i] = _at[i]; if (!_still[i]) OutOfWalls(i, record: true); }
+        for (int i = 0; i < _members; i++)
+        {
+            _passFrom[i] = _at[i];
+            // Those two cells or more from anything solid meet no wall in this step's passes.
+            _byWalls[i] = _radius[i] >= 0.5f - Skin || _grid.WithinTwoOfSolid(_grid.Column(_at[i].X), _grid.Row(_at[i].Y));
+            if (!_still[i]) OutOfWalls(i, record: true);
+        }
 
         _grid.FindPairs(_at.AsSpan(0, _members), _radius.AsSpan(0, _members), PairReach);
         FindPairsWithProxies();
@@ -163,9 +172,15 @@ public sealed partial class Physics
             if (!Wanted(b) || !Wanted(shape)) continue;
             // A shape made a trigger or taken out of the crowd since: the carriers are looked at again next step.
             if (shape.IsTrigger || !shape.Crowd) { _carriersDirty = true; continue; }
-            if (n == _gBody.Length) Grow(ref _gBody, ref _gAt, n * 2);
+            if (n == _gBody.Length)
+            {
+                Grow(ref _gBody, ref _gAt, n * 2);
+                Array.Resize(ref _gOffset, n * 2);
+                Array.Resize(ref _gRadius, n * 2);
+            }
             _gBody[n] = b;
-            _gAt[n] = CircleCentre(shape, out _);
+            _gAt[n] = CircleCentre(shape, out _gOffset[n]);
+            _gRadius[n] = CircleRadius(shape);
             n++;
         }
         _members = n;
@@ -206,9 +221,12 @@ public sealed partial class Physics
             var shape = b.CrowdShape!;
             _body[s] = b;
             _shape[s] = shape;
-            _at[s] = CircleCentre(shape, out _offset[s]);
-            _radius[s] = CircleRadius(shape);
+            _at[s] = _gAt[i];
+            _offset[s] = _gOffset[i];
+            _radius[s] = _gRadius[i];
             _still[s] = b.Kinematic;
+            // Ignored pairs of two zombies are rare; one of a zombie and a window it has passed is not.
+            _ign[s] = shape.IgnoredCrowdPairs > 0;
             _w[s] = b.Kinematic || b.Mass <= 0 ? 0f : 1f / b.Mass;
             _walls[s] = 0;
         }
@@ -229,7 +247,7 @@ public sealed partial class Physics
         Array.Resize(ref _at, size); Array.Resize(ref _from, size); Array.Resize(ref _passFrom, size);
         Array.Resize(ref _vel, size); Array.Resize(ref _offset, size);
         Array.Resize(ref _radius, size); Array.Resize(ref _w, size); Array.Resize(ref _shoveCap, size);
-        Array.Resize(ref _moved, size); Array.Resize(ref _still, size); Array.Resize(ref _escaped, size);
+        Array.Resize(ref _moved, size); Array.Resize(ref _still, size); Array.Resize(ref _escaped, size); Array.Resize(ref _ign, size); Array.Resize(ref _byWalls, size); Array.Resize(ref _passMoved, size);
         Array.Resize(ref _wallA, size); Array.Resize(ref _wallB, size); Array.Resize(ref _walls, size);
         Array.Resize(ref _order, size);
     }
@@ -304,6 +322,7 @@ public sealed partial class Physics
         }
         if (_staticStamp.Length < _static.Count) _staticStamp = new int[_static.Count * 2];
         _staticBins.Build(_grid, _static);
+        _grid.MarkNearSolid(_staticBins);
     }
 
     private static ulong Mix(ulong h, ulong v) => (h ^ v) * 1099511628211UL;
@@ -362,6 +381,7 @@ public sealed partial class Physics
                 _radius[k] = shape.Half.X;
                 bool pushed = native.BodyType == BodyType.Dynamic && native.Mass > 0;
                 _still[k] = !pushed;
+                _ign[k] = false;
                 _w[k] = pushed ? 1f / native.Mass : 0f;
                 _walls[k] = 0;
                 _moved[k] = false;
@@ -421,36 +441,63 @@ public sealed partial class Physics
         for (int pass = 0; pass < Math.Max(1, Settings.CrowdPasses); pass++)
         {
             Array.Copy(_at, _passFrom, all);
+            Array.Clear(_passMoved, 0, all);
             // Every other pass walks the pairs backwards: a push travels through a file of them both ways.
             bool back = pass % 2 == 1;
+            // The hot loop of the crowd: read without bounds checks (every index comes from the pair list,
+            // which holds only slots below all).
+            ref Vector2 at = ref MemoryMarshal.GetArrayDataReference(_at);
+            ref float w = ref MemoryMarshal.GetArrayDataReference(_w);
+            ref float radius = ref MemoryMarshal.GetArrayDataReference(_radius);
+            ref int pa = ref MemoryMarshal.GetArrayDataReference(_pairA);
+            ref int pb = ref MemoryMarshal.GetArrayDataReference(_pairB);
+            ref byte walls = ref MemoryMarshal.GetArrayDataReference(_walls);
+            ref bool movedBy = ref MemoryMarshal.GetArrayDataReference(_passMoved);
+            ref bool ign = ref MemoryMarshal.GetArrayDataReference(_ign);
             for (int q = 0; q < _pairCount; q++)
             {
                 int k = back ? _pairCount - 1 - q : q;
-                int i = _pairA[k], j = _pairB[k];
-                float wsum = _w[i] + _w[j];
+                int i = Unsafe.Add(ref pa, k), j = Unsafe.Add(ref pb, k);
+                float wi = Unsafe.Add(ref w, i), wj = Unsafe.Add(ref w, j), wsum = wi + wj;
                 if (wsum == 0) continue;
-                var d = _at[j] - _at[i];
-                float distSq = d.LengthSquared(), touch = _radius[i] + _radius[j];
+                ref Vector2 ai = ref Unsafe.Add(ref at, i), aj = ref Unsafe.Add(ref at, j);
+                var d = aj - ai;
+                float distSq = d.LengthSquared(), touch = Unsafe.Add(ref radius, i) + Unsafe.Add(ref radius, j);
                 if (distSq >= touch * touch) continue;
-                if (j < _members && Ignores(_shape[i]!, _shape[j]!)) continue;
-                float dist = MathF.Sqrt(distSq);
+                if (Unsafe.Add(ref ign, i) && Unsafe.Add(ref ign, j) && j < _members && Ignores(_shape[i]!, _shape[j]!)) continue;
                 if (pass == 0)
                 {
-                    float ci = _shoveCap[i], cj = _shoveCap[j];
-                    if (cj > ci) _shoveCap[i] = cj; else _shoveCap[j] = ci;
+                    // Shoved, one moves on no faster than the two would together after a blow that holds
+                    // them (the shover's speed shared by their masses): a push dies out through a crowd.
+                    float vi = _vel[i].Length(), vj = _vel[j].Length();
+                    float gi = vj * wi / wsum, gj = vi * wj / wsum;
+                    if (gi > _shoveCap[i]) _shoveCap[i] = gi;
+                    if (gj > _shoveCap[j]) _shoveCap[j] = gj;
                 }
-                // Two on the very same spot part along x, the same way every time.
-                var normal = dist > 1e-6f ? d / dist : Vector2.UnitX;
-                Part(i, j, normal * (MathF.Min(touch - dist, MaxPairCorrection) / wsum));
+                float dist = MathF.Sqrt(distSq);
+                // Apart along the line between them by the overlap, no more than a pass's most, shared by
+                // their masses: one division for all of it. Two on the very same spot part along x.
+                Vector2 apart = dist > 1e-6f
+                    ? d * (MathF.Min(touch - dist, MaxPairCorrection) / (wsum * dist))
+                    : new Vector2(MathF.Min(touch, MaxPairCorrection) / wsum, 0);
+                if ((Unsafe.Add(ref walls, i) | Unsafe.Add(ref walls, j)) == 0)
+                {
+                    // Neither stands against a wall: each takes its share.
+                    if (wi > 0) { ai -= apart * wi; Unsafe.Add(ref movedBy, i) = true; }
+                    if (wj > 0) { aj += apart * wj; Unsafe.Add(ref movedBy, j) = true; }
+                }
+                else Part(i, j, apart);
             }
             for (int i = 0; i < all; i++)
             {
-                if (_still[i] || (i >= _members && !_engaged[i - _members])) continue;
+                // One no pair moved in this pass stands where the walls last put it.
+                if (!_passMoved[i] || _still[i] || (i >= _members && !_engaged[i - _members])) continue;
+                _moved[i] = true;
                 // No more than a short move a pass, whatever pushed it: a centre never reaches a wall's middle.
                 var moved = _at[i] - _passFrom[i];
                 float lenSq = moved.LengthSquared();
                 if (lenSq > MaxMove * MaxMove) _at[i] = _passFrom[i] + moved * (MaxMove / MathF.Sqrt(lenSq));
-                OutOfWalls(i, record: true);
+                if (i >= _members || _byWalls[i]) OutOfWalls(i, record: true);
             }
         }
     }
@@ -459,12 +506,19 @@ public sealed partial class Physics
     private void Part(int i, int j, Vector2 apart)
     {
         Vector2 mi = -apart * _w[i], mj = apart * _w[j];
+        if ((_walls[i] | _walls[j]) == 0)
+        {
+            // Neither stands against a wall: each takes its share.
+            if (mi != Vector2.Zero) { _at[i] += mi; _passMoved[i] = true; }
+            if (mj != Vector2.Zero) { _at[j] += mj; _passMoved[j] = true; }
+            return;
+        }
         var ci = AlongWalls(i, mi);
         var wantJ = _w[j] > 0 ? mj - (mi - ci) : mj;
         var cj = AlongWalls(j, wantJ);
         if (_w[i] > 0 && cj != wantJ) ci = AlongWalls(i, ci - (wantJ - cj));
-        if (ci != Vector2.Zero) { _at[i] += ci; _moved[i] = true; }
-        if (cj != Vector2.Zero) { _at[j] += cj; _moved[j] = true; }
+        if (ci != Vector2.Zero) { _at[i] += ci; _passMoved[i] = true; }
+        if (cj != Vector2.Zero) { _at[j] += cj; _passMoved[j] = true; }
     }
 
     /// <summary>A move without the part of it that goes into a wall the member touched at its last push out.</summary>
@@ -490,6 +544,12 @@ public sealed partial class Physics
     {
         var p = _at[i];
         float r = _radius[i];
+        // Most of a crowd stands in the open: nothing solid within a cell of it.
+        if (r < 0.5f - Skin && !_grid.NearSolid(_grid.Column(p.X), _grid.Row(p.Y)))
+        {
+            if (record) _walls[i] = 0;
+            return;
+        }
         var mine = _shape[i]!;
         byte walls = 0;
         int c0 = _grid.Column(p.X - r - Skin), c1 = _grid.Column(p.X + r + Skin);
@@ -619,8 +679,8 @@ public sealed partial class Physics
             // One put down inside a wall and taken out of it keeps what it walked at: the way out is no speed.
             if (!_moved[i] || _still[i] || _escaped[i]) continue;
             var v = (_at[i] - _from[i]) / dt;
-            // The passes may stop it, or shove it along as fast as what shoved it walked, but never fling it:
-            // two put down on one spot part, and stand.
+            // The passes may stop it, or shove it along as a blow would, but never fling it: two put down
+            // on one spot part, and stand.
             float cap = _shoveCap[i];
             float lenSq = v.LengthSquared();
             if (lenSq > cap * cap) v *= cap / MathF.Sqrt(lenSq);
@@ -780,16 +840,26 @@ internal struct CrowdShape
 internal sealed class ShapeBins
 {
     private int[] _head = new int[1];
-    private int[] _next = new int[64], _shape = new int[64];
-    private int _entries, _cells = -1, _x0, _y0, _w;
+    private int[] _next = new int[64], _shape = new int[64], _cellOf = new int[64];
+    private int _entries, _cells = -1, _x0, _y0, _w, _h;
+    // The cells within one of a filed one, and the list of them to clear at the next build.
+    private bool[] _ring = new bool[1];
+    private readonly List<int> _ringed = new();
 
     public void Build(CrowdGrid grid, List<CrowdShape> shapes)
     {
         int cells = grid.Width * grid.Height;
-        if (_head.Length < cells) _head = new int[cells];
-        Array.Fill(_head, -1, 0, cells);
+        if (_head.Length < cells) { _head = new int[cells]; _ring = new bool[cells]; }
+        if (_cells != cells || _x0 != grid.X0 || _y0 != grid.Y0) { Array.Fill(_head, -1, 0, cells); Array.Clear(_ring, 0, cells); }
+        else
+        {
+            // Only what the last build filed needs clearing.
+            for (int e = 0; e < _entries; e++) _head[_cellOf[e]] = -1;
+            foreach (int k in _ringed) _ring[k] = false;
+        }
+        _ringed.Clear();
         _cells = cells;
-        _x0 = grid.X0; _y0 = grid.Y0; _w = grid.Width;
+        _x0 = grid.X0; _y0 = grid.Y0; _w = grid.Width; _h = grid.Height;
         _entries = 0;
         // Filed last to first, so each cell's list reads in the shapes' own order.
         for (int s = shapes.Count - 1; s >= 0; s--)
@@ -800,19 +870,50 @@ internal sealed class ShapeBins
             for (int r = r0; r <= r1; r++)
                 for (int c = c0; c <= c1; c++)
                 {
-                    if (_entries == _next.Length) { Array.Resize(ref _next, _entries * 2); Array.Resize(ref _shape, _entries * 2); }
+                    if (_entries == _next.Length)
+                    {
+                        Array.Resize(ref _next, _entries * 2);
+                        Array.Resize(ref _shape, _entries * 2);
+                        Array.Resize(ref _cellOf, _entries * 2);
+                    }
                     int k = r * _w + c;
                     _next[_entries] = _head[k];
                     _shape[_entries] = s;
+                    _cellOf[_entries] = k;
                     _head[k] = _entries++;
+                    Ring(c, r);
                 }
         }
     }
 
-    public void Clear() => _entries = 0;
+    private void Ring(int c, int r)
+    {
+        for (int dr = -1; dr <= 1; dr++)
+            for (int dc = -1; dc <= 1; dc++)
+            {
+                int cc = c + dc, rr = r + dr;
+                if ((uint)cc >= (uint)_w || (uint)rr >= (uint)_h) continue;
+                int k = rr * _w + cc;
+                if (_ring[k]) continue;
+                _ring[k] = true;
+                _ringed.Add(k);
+            }
+    }
 
-    public int First(CrowdGrid grid, int col, int row) =>
-        _cells == grid.Width * grid.Height && _x0 == grid.X0 && _y0 == grid.Y0 ? _head[row * _w + col] : -1;
+    public void Clear()
+    {
+        for (int e = 0; e < _entries; e++) _head[_cellOf[e]] = -1;
+        foreach (int k in _ringed) _ring[k] = false;
+        _ringed.Clear();
+        _entries = 0;
+    }
+
+    private bool Current(CrowdGrid grid) => _cells == grid.Width * grid.Height && _x0 == grid.X0 && _y0 == grid.Y0;
+
+    public int First(CrowdGrid grid, int col, int row) => Current(grid) ? _head[row * _w + col] : -1;
+
+    /// <summary>Whether some filed shape covers this cell or one of the eight round it.</summary>
+    public bool Near(CrowdGrid grid, int col, int row) => Current(grid) && _ring[row * _w + col];
 
     public int Next(int entry) => _next[entry];
     public int Shape(int entry) => _shape[entry];

@@ -61,6 +61,12 @@ public sealed partial class Physics
             int was = body.TouchStep == _stepNumber - 1 ? body.TouchFrom : 0;
             int wasEnd = body.TouchStep == _stepNumber - 1 ? body.TouchFrom + body.TouchCount : 0;
             int first = _nowCount;
+            body.TouchStep = _stepNumber;
+            body.TouchFrom = first;
+            body.TouchCount = 0;
+            // Most of a crowd stands where nothing of the engine's is within a cell: it touches nothing.
+            int own = _grid.Column(p.X), ownRow = _grid.Row(p.Y);
+            if (r < 0.5f - TouchSkin && !_grid.NearSolid(own, ownRow) && !_movingBins.Near(_grid, own, ownRow)) continue;
             int c0 = _grid.Column(p.X - reach), c1 = _grid.Column(p.X + reach);
             int r0 = _grid.Row(p.Y - reach), r1 = _grid.Row(p.Y + reach);
 

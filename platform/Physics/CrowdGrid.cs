@@ -17,9 +17,13 @@ public sealed class CrowdGrid
     private int _x0, _y0, _w = 1, _h = 1;
     private byte[] _solid = new byte[1];
     private short[] _owner = new short[1];
+    // Cells with something solid in them or the eight round them.
+    private bool[] _near = new bool[1], _near2 = new bool[1];
     // Members by cell: those of cell k are sorted[_start[k].._start[k + 1]].
     private int[] _start = new int[2];
     private int[] _cellOf = Array.Empty<int>(), _sortedCell = Array.Empty<int>();
+    // The counted cells of the last sort, lo..hi, and how many places it sorted.
+    private int _lo, _hi, _count;
     private int[] _pairA = new int[256], _pairB = new int[256];
     private int _pairs;
 
@@ -36,8 +40,8 @@ public sealed class CrowdGrid
     {
         _x0 = x0; _y0 = y0; _w = Math.Max(1, w); _h = Math.Max(1, h);
         int cells = _w * _h;
-        if (_solid.Length < cells) { _solid = new byte[cells]; _owner = new short[cells]; }
-        else { Array.Clear(_solid, 0, cells); Array.Clear(_owner, 0, cells); }
+        if (_solid.Length < cells) { _solid = new byte[cells]; _owner = new short[cells]; _near = new bool[cells]; _near2 = new bool[cells]; }
+        else { Array.Clear(_solid, 0, cells); Array.Clear(_owner, 0, cells); Array.Clear(_near, 0, cells); Array.Clear(_near2, 0, cells); }
         if (_start.Length < cells + 1) _start = new int[cells + 1];
     }
 
@@ -79,6 +83,34 @@ public sealed class CrowdGrid
             }
     }
 
+    /// <summary>Marks the cells within one and within two of a solid cell, or of a cell some still shape covers.</summary>
+    internal void MarkNearSolid(ShapeBins bins)
+    {
+        Array.Clear(_near, 0, _w * _h);
+        Array.Clear(_near2, 0, _w * _h);
+        for (int r = 0; r < _h; r++)
+            for (int c = 0; c < _w; c++)
+            {
+                // The edge cells stand for everything beyond them too.
+                bool edge = r == 0 || c == 0 || r == _h - 1 || c == _w - 1;
+                if (!edge && _solid[r * _w + c] == 0 && bins.First(this, c, r) < 0) continue;
+                for (int dr = -2; dr <= 2; dr++)
+                    for (int dc = -2; dc <= 2; dc++)
+                    {
+                        int cc = c + dc, rr = r + dr;
+                        if ((uint)cc >= (uint)_w || (uint)rr >= (uint)_h) continue;
+                        _near2[rr * _w + cc] = true;
+                        if (dr is >= -1 and <= 1 && dc is >= -1 and <= 1) _near[rr * _w + cc] = true;
+                    }
+            }
+    }
+
+    /// <summary>Whether anything solid stands in a cell or the eight round it.</summary>
+    internal bool NearSolid(int c, int r) => _near[r * _w + c];
+
+    /// <summary>Whether anything solid stands within two cells: one standing here meets none in a step.</summary>
+    internal bool WithinTwoOfSolid(int c, int r) => _near2[r * _w + c];
+
     /// <summary>Whether a cell (in the grid's own numbering) is solid; outside the grid nothing is.</summary>
     public bool Solid(int c, int r) => (uint)c < (uint)_w && (uint)r < (uint)_h && _solid[r * _w + c] != 0;
 
@@ -110,32 +142,43 @@ public sealed class CrowdGrid
     /// </summary>
     public void Sort(ReadOnlySpan<Vector2> at, Span<int> order)
     {
-        int n = at.Length, cells = _w * _h;
+        int n = at.Length;
+        _count = n;
         if (_cellOf.Length < n) { _cellOf = new int[n * 2]; _sortedCell = new int[n * 2]; }
-        var start = _start.AsSpan(0, cells + 1);
-        start.Clear();
+        // Only the rows the places stand in are counted: a fight fills a part of a large map.
+        int top = int.MaxValue, bottom = -1;
         for (int i = 0; i < n; i++)
         {
-            int k = Row(at[i].Y) * _w + Column(at[i].X);
-            _cellOf[i] = k;
-            start[k + 1]++;
+            int r = Row(at[i].Y);
+            _cellOf[i] = r * _w + Column(at[i].X);
+            if (r < top) top = r;
+            if (r > bottom) bottom = r;
         }
-        for (int k = 0; k < cells; k++) start[k + 1] += start[k];
-        // Filled from each cell's end backwards: the same order within a cell as they came in. After it,
-        // start[k + 1] is where cell k begins, so the starts move down by one.
+        if (n == 0) top = bottom = 0;
+        _lo = top * _w;
+        _hi = (bottom + 1) * _w;
+        var start = _start.AsSpan(_lo, _hi - _lo + 1);
+        start.Clear();
+        for (int i = 0; i < n; i++) start[_cellOf[i] - _lo + 1]++;
+        for (int k = 0; k < _hi - _lo; k++) start[k + 1] += start[k];
+        // Filled from each cell's end backwards: the same order within a cell as they came in. After it
+        // each cell's begin stands one along, so the starts move down by one.
         for (int i = n - 1; i >= 0; i--)
         {
-            int s = --start[_cellOf[i] + 1];
+            int s = --start[_cellOf[i] - _lo + 1];
             order[s] = i;
             _sortedCell[s] = _cellOf[i];
         }
-        for (int k = 0; k < cells; k++) start[k] = start[k + 1];
-        start[cells] = n;
+        start[1..].CopyTo(start);
+        start[^1] = n;
     }
 
+    // Where cell k's run begins: nothing stands in the rows before the counted ones, everything before those after.
+    private int StartAt(int k) => k <= _lo ? 0 : k >= _hi ? _count : _start[k];
+
     /// <summary>Where cell (c, r)'s run of sorted places begins; it ends where the next cell's begins.</summary>
-    public int CellStart(int c, int r) => _start[r * _w + c];
-    public int CellEnd(int c, int r) => _start[r * _w + c + 1];
+    public int CellStart(int c, int r) => StartAt(r * _w + c);
+    public int CellEnd(int c, int r) => StartAt(r * _w + c + 1);
 
     /// <summary>The cell the s-th sorted place stands in (its row × the width + its column).</summary>
     internal int SortedCell(int s) => _sortedCell[s];
@@ -154,29 +197,36 @@ public sealed class CrowdGrid
         for (int i = 0; i < n; i++) widest = MathF.Max(widest, sortedRadius[i]);
         // How many cells out a pair can reach: one for a zombie's 0.45 against the unit cell.
         int reach = Math.Max(1, (int)MathF.Ceiling(2 * widest + margin));
-        var start = _start;
         for (int s = 0; s < n; s++)
         {
             int k = _sortedCell[s], r = k / _w, c = k - r * _w;
             var p = sortedAt[s];
             float rs = sortedRadius[s] + margin;
-            // The rest of its own cell, and the cells ahead in its row, are one run of the sorted order.
-            int rowEnd = Math.Min(c + reach, _w - 1);
-            for (int t = s + 1, e = start[r * _w + rowEnd + 1]; t < e; t++) Try(sortedAt, sortedRadius, s, t, p, rs);
-            // Then the rows above, from the left, each one run too.
-            int lo = Math.Max(0, c - reach);
-            for (int dr = 1; dr <= reach && r + dr < _h; dr++)
+            // The rest of its own cell, and the cells ahead in its row, are one run of the sorted order;
+            // then the rows above, from the left, each one run too.
+            int rowEnd = Math.Min(c + reach, _w - 1), lo = Math.Max(0, c - reach);
+            int from = s + 1, to = StartAt(r * _w + rowEnd + 1);
+            for (int dr = 0; dr <= reach; dr++)
             {
-                int b = (r + dr) * _w;
-                for (int t = start[b + lo], e = start[b + rowEnd + 1]; t < e; t++) Try(sortedAt, sortedRadius, s, t, p, rs);
+                if (dr > 0)
+                {
+                    if (r + dr >= _h) break;
+                    int b = (r + dr) * _w;
+                    from = StartAt(b + lo);
+                    to = StartAt(b + rowEnd + 1);
+                }
+                for (int t = from; t < to; t++)
+                {
+                    float reachT = rs + sortedRadius[t];
+                    if (Vector2.DistanceSquared(p, sortedAt[t]) >= reachT * reachT) continue;
+                    Add(s, t);
+                }
             }
         }
     }
 
-    private void Try(ReadOnlySpan<Vector2> at, ReadOnlySpan<float> radius, int s, int t, Vector2 p, float rs)
+    private void Add(int s, int t)
     {
-        float reach = rs + radius[t];
-        if (Vector2.DistanceSquared(p, at[t]) >= reach * reach) return;
         if (_pairs == _pairA.Length)
         {
             Array.Resize(ref _pairA, _pairs * 2);

@@ -120,10 +120,15 @@ public sealed partial class Physics
             int a = (int)(k >> 32), b = (int)k;
             if (a != id && b != id) return false;
             var other = ColliderById(a == id ? b : a);
-            if (other != null) other.IgnoredPairs--;
+            if (other != null)
+            {
+                other.IgnoredPairs--;
+                if (other.Crowd && c.Crowd) other.IgnoredCrowdPairs--;
+            }
             return true;
         });
         c.IgnoredPairs = 0;
+        c.IgnoredCrowdPairs = 0;
     }
 
     private Collider? ColliderById(int id)
@@ -153,6 +158,7 @@ public sealed partial class Physics
         int d = ignore ? 1 : -1;
         a.IgnoredPairs += d;
         b.IgnoredPairs += d;
+        if (a.Crowd && b.Crowd) { a.IgnoredCrowdPairs += d; b.IgnoredCrowdPairs += d; }
         Refilter(a.Fixture);
         Refilter(b.Fixture);
     }
@@ -268,6 +274,8 @@ public sealed partial class Physics
         foreach (var c in _colliders)
         {
             var carrier = c.Carrier;
+            // The crowd's own shapes have no fixture to build or drop.
+            if (carrier != null && carrier.InCrowd) continue;
             bool on = Wanted(c) && (carrier == null || (Wanted(carrier) && carrier.Native != null));
             if (!on) { DropFixture(c); continue; }
             if (c is BoxSetCollider set) { SyncSet(set); continue; }
@@ -366,14 +374,7 @@ public sealed partial class Physics
 
     private void DropFixture(Collider c)
     {
-        if (c is BoxSetCollider set)
-        {
-            // The set's body holds all its fixtures: removing the body removes them.
-            _onDemand.RemoveAll(d => d.Set == set);
-            set.Extra.Clear();
-            set.Fixture = null;
-            set.BuiltCount = -1;
-        }
+        if (c is BoxSetCollider set) DropSet(set);
         if (c.Fixture != null)
         {
             c.Fixture.Body?.Remove(c.Fixture);
@@ -384,6 +385,15 @@ public sealed partial class Physics
             _world.Remove(c.StaticNative);
             c.StaticNative = null;
         }
+    }
+
+    private void DropSet(BoxSetCollider set)
+    {
+        // The set's body holds all its fixtures: removing the body removes them.
+        _onDemand.RemoveAll(d => d.Set == set);
+        set.Extra.Clear();
+        set.Fixture = null;
+        set.BuiltCount = -1;
     }
 
     private static Body? FindCarrier(SceneObject o)

@@ -11,11 +11,10 @@ public sealed partial class Physics
 {
     /// <summary>
     /// How deep touching round bodies sink into each other, as a share of the smaller radius: the mean and
-    /// the deepest (for the bench: a soft crowd shows as one that squeezes together). Read off the bodies
-    /// where they stand, the crowd's members and the engine's round bodies alike: zombie on zombie and
-    /// zombie on player both count.
+    /// the deepest (for the bench: a soft crowd shows as one that squeezes together), zombie on zombie; and
+    /// the mean of a zombie on one of the engine's round bodies (the player), −1 when none touches him.
     /// </summary>
-    public (double Mean, double Deepest, int Pairs) RoundOverlap()
+    public (double Mean, double Deepest, int Pairs, double WithPlayer, int PlayerPairs) RoundOverlap()
     {
         var round = new List<(float X, float Y, float R, bool Crowd)>();
         foreach (var c in _colliders)
@@ -26,8 +25,8 @@ public sealed partial class Physics
         }
         round.Sort((a, b) => a.X.CompareTo(b.X));
         float widest = round.Count == 0 ? 0 : round.Max(r => r.R);
-        double sum = 0, deepest = 0;
-        int pairs = 0;
+        double sum = 0, deepest = 0, withPlayer = 0;
+        int pairs = 0, playerPairs = 0;
         for (int i = 0; i < round.Count; i++)
             for (int j = i + 1; j < round.Count && round[j].X - round[i].X < round[i].R + widest; j++)
             {
@@ -37,11 +36,19 @@ public sealed partial class Physics
                 float dx = a.X - b.X, dy = a.Y - b.Y;
                 double sink = (a.R + b.R - Math.Sqrt(dx * dx + dy * dy)) / Math.Min(a.R, b.R);
                 if (sink <= 0) continue;
-                sum += sink;
-                deepest = Math.Max(deepest, sink);
-                pairs++;
+                if (a.Crowd && b.Crowd)
+                {
+                    sum += sink;
+                    deepest = Math.Max(deepest, sink);
+                    pairs++;
+                }
+                else
+                {
+                    withPlayer += sink;
+                    playerPairs++;
+                }
             }
-        return (pairs == 0 ? 0 : sum / pairs, deepest, pairs);
+        return (pairs == 0 ? 0 : sum / pairs, deepest, pairs, playerPairs == 0 ? -1 : withPlayer / playerPairs, playerPairs);
     }
 
     /// <summary>
@@ -53,7 +60,8 @@ public sealed partial class Physics
         var boxes = new List<CrowdShape>();
         foreach (var c in _colliders)
         {
-            if (c.Carrier != null || c.IsTrigger || !Wanted(c)) continue;
+            // One just made may not know its body yet: it rides on it all the same.
+            if (c.Carrier != null || c.IsTrigger || !Wanted(c) || FindCarrier(c.Object) != null) continue;
             if (c is BoxSetCollider set) foreach (var (centre, half, rot) in set.WorldBoxes()) boxes.Add(CrowdShape.Box(set, centre, half, rot));
             else boxes.Add(CrowdShape.Of(c));
         }
