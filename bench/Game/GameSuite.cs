@@ -15,7 +15,7 @@ namespace Holdout.Bench.Game;
 /// 99th percentile), the physics step's µs, physics steps per frame and kills (sanity), bytes per frame
 /// (the gunner's own left out) and collections, and beside them the crowd's limit (bench/Crowd) measured
 /// in the same run; then how deep the crowd sinks and how many zombies stand in walls. Then the bot's normal game, and the physics settings side by side.
-/// <c>dotnet run -c Release --project bench -- game [--quick] [--zombies 25,100] [--crowd] [--no-compare | --compare-only] [--variants a,b] [--alloc]</c>
+/// <c>dotnet run -c Release --project bench -- game [--quick] [--zombies 25,100,1000,2000] [--open 1000,2000|none] [--crowd] [--no-compare | --compare-only] [--variants a,b] [--alloc]</c>
 /// </summary>
 public static class GameSuite
 {
@@ -24,7 +24,7 @@ public static class GameSuite
     public static int Run(string[] args)
     {
         bool quick = args.Contains("--quick");
-        int[] sizes = { 25, 100, 500, 1000, 2000 };
+        int[] sizes = { 25, 100, 1000, 2000 };
         int zi = Array.IndexOf(args, "--zombies");
         if (zi >= 0 && zi + 1 < args.Length) sizes = args[zi + 1].Split(',').Select(int.Parse).ToArray();
         // Warmed up by wall time (the JIT) and by game time (the crowd has come together round the player).
@@ -34,32 +34,39 @@ public static class GameSuite
         var map = MapFile.LoadDefault().Map!;
         if (args.Contains("--alloc")) return Allocations(assets, map, sizes.Min(), timing);
         if (args.Contains("--compare-only")) { Compare(assets, map, quick, sizes, args); return 0; }
-        Console.WriteLine($"assets built in {assets.TotalMs:F0} ms; each fight warms up for {timing.WarmSeconds:F0} s and {timing.WarmFrames} frames, then measures at least {timing.MeasureSeconds:F0} s and {timing.MinFrames} frames");
+        // The open map: every door gone, so the crowd has the whole map.
+        int[] openSizes = { 1000, 2000 };
+        int oi = Array.IndexOf(args, "--open");
+        if (oi >= 0 && oi + 1 < args.Length) openSizes = args[oi + 1] == "none" ? [] : args[oi + 1].Split(',').Select(int.Parse).ToArray();
+        Console.WriteLine($"assets built in {assets.TotalMs:F0} ms; each fight warms up for {timing.WarmSeconds:F0} s and {timing.WarmFrames} frames, then measures at least {timing.MeasureSeconds:F0} s and {timing.MinFrames} frames; load before: {File.ReadAllText("/proc/loadavg").Trim()}");
         Console.WriteLine();
-        Console.WriteLine("Beside each fight, the crowd's limit in the same run: as many circles kept apart by a grid hash and two passes in plain arrays (bench/Crowd).");
-        Console.WriteLine("| fight | × real time | the limit's × real time | µs per frame, median | 99th percentile | physics µs per step (mean) | the limit's µs per step (median) | physics ÷ limit | physics steps per frame | zombies alive (mean) | kills | bytes per frame | gen 0/1/2 |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("Beside each fight, the crowd's limit measured right after it: as many circles kept apart by a grid hash and two passes in plain arrays (bench/Crowd).");
+        Console.WriteLine("| fight | × real time | the limit's × real time | crowd µs per step | the limit's µs per step | crowd ÷ limit | physics µs per step | µs per frame, median | 99th percentile | physics steps per frame | zombies alive (mean) | kills | bytes per frame | gen 0/1/2 |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         int failures = 0;
-        var crowd = new List<(int n, string way, FightResult r)>();
-        // --crowd: each fight also with the zombies kept apart by the crowd's pass, right after the game's own.
+        var crowd = new List<(string name, FightResult r)>();
+        // --crowd: each fight also with more passes, right after the game's own.
         var ways = args.Contains("--crowd")
-            ? new (string name, Action<Runtime>? apply)[] { ("", null), (", three passes", rt => rt.Physics.Settings.CrowdPasses = 3) }
+            ? new (string name, Action<Runtime>? apply)[] { ("", null), (", three passes", rt => rt.Physics.Settings.CrowdPasses = 3), (", four passes", rt => rt.Physics.Settings.CrowdPasses = 4) }
             : new (string name, Action<Runtime>? apply)[] { ("", null) };
-        foreach (int n in sizes)
+        var fights = sizes.Select(n => (n, open: false)).Concat(openSizes.Select(n => (n, open: true))).ToList();
+        foreach (var (n, open) in fights)
         foreach (var (way, apply) in ways)
         {
-            var r = Fight(assets, map, n, timing, apply);
+            var r = Fight(assets, map, n, timing, apply, open: open);
             var limit = Limit(n, timing);
             failures += r.Deaths;
-            crowd.Add((n, way, r));
-            Console.WriteLine($"| {n} zombies{way} | {r.TimesRealTime:F1} | {limit.TimesRealTime:F0} | {r.MedianUs:F0} | {r.P99Us:F0} | {r.PhysicsUs:F0} | {limit.StepUs:F1} | {r.PhysicsUs / limit.StepUs:F1} | {r.StepsPerFrame:F3} | {r.Alive:F0} | {r.Kills} | {r.BytesPerFrame:F0} | {r.Gen0}/{r.Gen1}/{r.Gen2} |");
+            string name = $"{n} zombies, {(open ? "the open map" : "the Hall")}{way}";
+            crowd.Add((name, r));
+            Console.WriteLine($"| {name} | {r.TimesRealTime:F1} | {limit.TimesRealTime:F0} | {r.CrowdUs:F0} | {limit.StepUs:F0} | {r.CrowdUs / limit.StepUs:F2} | {r.PhysicsUs:F0} | {r.MedianUs:F0} | {r.P99Us:F0} | {r.StepsPerFrame:F3} | {r.Alive:F0} | {r.Kills} | {r.BytesPerFrame:F0} | {r.Gen0}/{r.Gen1}/{r.Gen2} |");
+            if (Environment.GetEnvironmentVariable("HOLDOUT_BENCH_CONTACTS") == "1") Console.Error.WriteLine($"{n}: the limit sinks {limit.Sinking:P1} over {limit.Pairs} touching pairs");
         }
         Console.WriteLine();
-        Console.WriteLine("The crowd, sampled every second of the measured stretch: how deep zombies sink into each other (a share of the radius) and how many have their centre inside a wall.");
-        Console.WriteLine("| fight | sinking, mean | deepest | in walls, mean | in walls, most at once |");
-        Console.WriteLine("|---|---|---|---|---|");
-        foreach (var (n, way, r) in crowd)
-            Console.WriteLine($"| {n} zombies{way} | {r.Crowd.Sinking:P1} | {r.Crowd.Deepest:P0} | {r.Crowd.InWalls:F1} | {r.Crowd.InWallsPeak} |");
+        Console.WriteLine("The crowd in the measured stretch: how deep touching zombies sink into each other and into the player (a share of the radius, sampled every second), how many have their centre inside a wall (every frame) and how many went in per minute of game.");
+        Console.WriteLine("| fight | sinking, zombie on zombie | deepest | sinking, zombie on player | in walls per frame | most at once | wall entries per minute |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
+        foreach (var (name, r) in crowd)
+            Console.WriteLine($"| {name} | {r.Crowd.Sinking:P1} | {r.Crowd.Deepest:P0} | {(r.Crowd.PlayerSinking < 0 ? "none touch him" : r.Crowd.PlayerSinking.ToString("P1"))} | {r.Crowd.InWalls:F2} | {r.Crowd.InWallsPeak} | {r.Crowd.EntriesPerMinute:F1} |");
 
         Console.WriteLine();
         var normal = Normal(assets, map, quick ? 120f : 600f);
@@ -100,13 +107,17 @@ public static class GameSuite
 
     public sealed record FightResult(long Frames, double SimSeconds, double WallSeconds, double MedianUs, double P99Us,
                                      double StepsPerFrame, int Kills, double BytesPerFrame, int Gen0, int Gen1, int Gen2, int Deaths, double Alive,
-                                     double PhysicsUs, CrowdFigures Crowd)
+                                     double PhysicsUs, CrowdFigures Crowd, double CrowdUs)
     {
         public double TimesRealTime => SimSeconds / WallSeconds;
     }
 
-    /// <summary>The crowd's shape over a fight: sinking (mean over the samples of the mean over touching pairs, and the deepest seen) and centres inside walls.</summary>
-    public sealed record CrowdFigures(double Sinking, double Deepest, double InWalls, int InWallsPeak);
+    /// <summary>
+    /// The crowd's shape over a fight: sinking, zombie on zombie (mean over the samples of the mean over
+    /// touching pairs, and the deepest seen) and zombie on player; centres inside walls per frame, the most
+    /// at once, and how many went in per minute of game.
+    /// </summary>
+    public sealed record CrowdFigures(double Sinking, double Deepest, double PlayerSinking, double InWalls, int InWallsPeak, double EntriesPerMinute);
 
     /// <summary>Each physics setting against the old one, in turn and in the same process.</summary>
     private static void Compare(GameAssets assets, MapDefinition map, bool quick, int[] sizes, string[] args)
@@ -166,17 +177,18 @@ public static class GameSuite
     }
 
     /// <summary>One fight of <paramref name="n"/> zombies, warmed up, then measured frame by frame.</summary>
-    public static FightResult Fight(GameAssets assets, MapDefinition map, int n, Timing timing, Action<Runtime>? configure, Action? measuring = null)
+    public static FightResult Fight(GameAssets assets, MapDefinition map, int n, Timing timing, Action<Runtime>? configure, Action? measuring = null, bool open = false)
     {
         var gunner = new Gunner();
         var rt = Start(assets, map, 2, gunner, configure);
+        if (open) OpenEveryDoor(rt);
         var templates = new Templates(assets);
         var playerObj = rt.FindWithTag("Player")!;
         var player = playerObj.Get<Player>()!;
         var weapons = playerObj.Get<Shooting>()!;
         // He stands his ground: a crowd that shoves him into a corner no path reaches stalls the fight.
         playerObj.Get<Body>()!.Kinematic = true;
-        var spots = SpawnSpots(rt, playerObj.Position2D);
+        var spots = SpawnSpots(rt, playerObj.Position2D, rescan: open);
         // The fight holds exactly its own zombies: the rounds' spawn points stay shut.
         foreach (var sp in rt.FindAll<Spawner>(includeInactive: true)) sp.active = false;
         long aliveSum = 0, aliveSamples = 0;
@@ -228,19 +240,24 @@ public static class GameSuite
         // The step's own pieces are timed always: a few timestamps a step, against thousands of bodies' work.
         rt.Physics.Settings.Measure = true;
         rt.Physics.Times.Clear();
-        double sinkSum = 0, deepestSeen = 0;
-        long inWalls = 0, samples = 0;
+        double sinkSum = 0, deepestSeen = 0, playerSinkSum = 0;
+        long inWalls = 0, samples = 0, entries = 0, playerSamples = 0, depthSamples = 0;
         int inWallsPeak = 0;
-        // Between frames, out of the timed stretch.
-        void Sample()
+        rt.Physics.CentresInsideWalls();
+        // Between frames, out of the timed stretch: the crowd's depth every second, the walls every frame.
+        void Sample(bool depth)
         {
-            var (mean, deep, _) = rt.Physics.RoundOverlap();
-            int walls = rt.Physics.CentresInsideWalls().Inside;
+            var (inside, entered) = rt.Physics.CentresInsideWalls();
+            inWalls += inside;
+            entries += entered;
+            inWallsPeak = Math.Max(inWallsPeak, inside);
+            samples++;
+            if (!depth) return;
+            var (mean, deep, _, withPlayer, _) = rt.Physics.RoundOverlap();
             sinkSum += mean;
             deepestSeen = Math.Max(deepestSeen, deep);
-            inWalls += walls;
-            inWallsPeak = Math.Max(inWallsPeak, walls);
-            samples++;
+            if (withPlayer >= 0) { playerSinkSum += withPlayer; playerSamples++; }
+            depthSamples++;
         }
         long bytes = 0;
         gunner.Bytes = 0;
@@ -251,7 +268,7 @@ public static class GameSuite
         {
             Keep();
             if (f++ % 30 == 0) TopUp();
-            if (frames % 60 == 0) Sample();
+            Sample(frames % 60 == 0);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             rt.Step(Frame);
@@ -262,7 +279,7 @@ public static class GameSuite
         }
         double stepWall = ticks.Sum() / (double)Stopwatch.Frequency;
         var times = rt.Physics.Times;
-        double physicsUs = (times.Sync + times.Crowd + times.World + times.WriteBack + times.Contacts) * 1e6 / Stopwatch.Frequency / Math.Max(1, times.Steps);
+        double physicsUs = (times.Sync + times.Crowd + times.World + times.WriteBack + times.CrowdContacts + times.Contacts) * 1e6 / Stopwatch.Frequency / Math.Max(1, times.Steps);
         if (breakdown)
         {
             Console.Error.WriteLine($"{n}: {rt.Physics.BodyCount} bodies, {rt.Physics.ContactCount} contacts, {rt.Physics.TouchingCount} touching, {rt.FindAll<Enemy>().Count} zombies, {rt.Physics.CrowdCount} kept apart by the crowd's pass with {rt.Physics.CrowdPairs} pairs near enough to touch");
@@ -271,7 +288,7 @@ public static class GameSuite
             var me = playerObj.Position2D;
             var near = rt.FindAll<Enemy>().Select(e => Vector2.Distance(e.Object.Position2D, me)).ToList();
             Console.Error.WriteLine($"{n}: zombies within 2, 5 and 10 units of the player: {near.Count(d => d <= 2)}, {near.Count(d => d <= 5)}, {near.Count(d => d <= 10)}; shots in the air {rt.FindAll<Bullet>().Count}");
-            var (mean, deepest, pairs) = rt.Physics.RoundOverlap();
+            var (mean, deepest, pairs, _, _) = rt.Physics.RoundOverlap();
             Console.Error.WriteLine($"{n}: round bodies sink into each other by {mean:P1} of the smaller radius on average, {deepest:P0} at the deepest, over {pairs} pairs; {rt.Physics.CentresInsideWalls().Inside} bodies with their centre inside a wall");
         }
         ReportErrors(rt);
@@ -282,7 +299,24 @@ public static class GameSuite
                                (bytes - gunner.Bytes) / (double)frames,
                                GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, deaths,
                                aliveSum / (double)Math.Max(1, aliveSamples), physicsUs,
-                               new CrowdFigures(sinkSum / Math.Max(1, samples), deepestSeen, inWalls / (double)Math.Max(1, samples), inWallsPeak));
+                               new CrowdFigures(sinkSum / Math.Max(1, depthSamples), deepestSeen, playerSinkSum / Math.Max(1, playerSamples),
+                                                inWalls / (double)Math.Max(1, samples), inWallsPeak, entries / (frames * (double)Frame / 60.0)),
+                               times.Steps == 0 ? 0 : (times.Crowd + times.CrowdContacts) * 1e6 / Stopwatch.Frequency / times.Steps);
+    }
+
+    /// <summary>Every door and what it covers gone, as if each were bought: the whole map one place for the crowd.</summary>
+    private static void OpenEveryDoor(Runtime rt)
+    {
+        foreach (var door in rt.FindAll<Door>())
+        {
+            door.PreDestroy();
+            rt.Destroy(door.Object);
+        }
+        foreach (var cover in rt.FindAll<SpriteRenderer>(includeInactive: true).Select(r => r.Object).Where(o => o.Name.Contains("Seal", StringComparison.Ordinal)).Distinct().ToList())
+            rt.Destroy(cover);
+        foreach (var sp in rt.FindAll<Spawner>(includeInactive: true)) sp.active = false;
+        rt.Step(Frame);
+        rt.Step(Frame);
     }
 
     /// <summary>
