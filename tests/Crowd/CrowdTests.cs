@@ -229,4 +229,45 @@ public class CrowdTests
         Assert.True(Vector2.Distance(player.Position2D, z.Position2D) > Touch * 0.8f, "the zombie walked into him");
         f.AssertNoErrors();
     }
+
+    /// <summary>
+    /// Out of the engine, a zombie walks as the engine moved it: the same force, drag and impulses give the
+    /// same place and speed, to the bit, step after step.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(6f, 0f)]
+    [InlineData(1f, 12f)]
+    public void A_zombie_alone_walks_exactly_as_an_engine_body_with_its_mass_and_drag_would(float mass, float drag)
+    {
+        static List<(Vector2, Vector2)> Walk(bool crowd, float mass, float drag)
+        {
+            var f = World();
+            var o = f.Add("Z", new Vector3(3, -2, 0), x =>
+            {
+                x.Add<Body>(b => { b.Mass = mass; b.Drag = drag; b.FreezeRotation = true; b.Velocity = new Vector2(0.5f, 0); });
+                x.Add<CircleCollider>(c => { c.Radius = Radius; c.Crowd = crowd; });
+            });
+            var body = o.Get<Body>()!;
+            var path = new List<(Vector2, Vector2)>();
+            for (int i = 0; i < 300; i++)
+            {
+                // It turns now and then, as a zombie on its path does, and takes a blow once.
+                float a = i / 40 * 1.3f;
+                body.AddForce(new Vector2(MathF.Cos(a), MathF.Sin(a)) * 1.12f);
+                if (i == 150) body.AddImpulse(new Vector2(-2f, 1f));
+                Steps(f);
+                path.Add((o.Position2D, body.Velocity));
+            }
+            f.AssertNoErrors();
+            return path;
+        }
+        var engine = Walk(false, mass, drag);
+        var crowd = Walk(true, mass, drag);
+        int first = Enumerable.Range(0, engine.Count).FirstOrDefault(i => engine[i] != crowd[i], -1);
+        Assert.True(first < 0, $"apart from step {first}: the engine {engine[Math.Max(first, 0)]}, the crowd {crowd[Math.Max(first, 0)]}");
+        float walked = 0;
+        for (int i = 1; i < engine.Count; i++) walked += Vector2.Distance(engine[i - 1].Item1, engine[i].Item1);
+        Assert.True(walked > 0.3f, $"it walked {walked}");
+    }
 }
