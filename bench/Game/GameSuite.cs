@@ -63,10 +63,10 @@ public static class GameSuite
         }
         Console.WriteLine();
         Console.WriteLine("The crowd in the measured stretch: how deep touching zombies sink into each other and into the player (a share of the radius, sampled every second), how many have their centre inside a wall (every frame) and how many went in per minute of game.");
-        Console.WriteLine("| fight | sinking, zombie on zombie | deepest | sinking, zombie on player | in walls per frame | most at once | wall entries per minute |");
-        Console.WriteLine("|---|---|---|---|---|---|---|");
+        Console.WriteLine("| fight | sinking, zombie on zombie | deepest | sinking, zombie on player | deepest on the player | in walls per frame | most at once | wall entries per minute |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|");
         foreach (var (name, r) in crowd)
-            Console.WriteLine($"| {name} | {r.Crowd.Sinking:P1} | {r.Crowd.Deepest:P0} | {(r.Crowd.PlayerSinking < 0 ? "none touch him" : r.Crowd.PlayerSinking.ToString("P1"))} | {r.Crowd.InWalls:F2} | {r.Crowd.InWallsPeak} | {r.Crowd.EntriesPerMinute:F1} |");
+            Console.WriteLine($"| {name} | {r.Crowd.Sinking:P1} | {r.Crowd.Deepest:P0} | {(r.Crowd.PlayerSinking < 0 ? "none touch him" : r.Crowd.PlayerSinking.ToString("P1"))} | {r.Crowd.PlayerDeepest:P0} | {r.Crowd.InWalls:F2} | {r.Crowd.InWallsPeak} | {r.Crowd.EntriesPerMinute:F1} |");
 
         Console.WriteLine();
         var normal = Normal(assets, map, quick ? 120f : 600f);
@@ -117,7 +117,7 @@ public static class GameSuite
     /// touching pairs, and the deepest seen) and zombie on player; centres inside walls per frame, the most
     /// at once, and how many went in per minute of game.
     /// </summary>
-    public sealed record CrowdFigures(double Sinking, double Deepest, double PlayerSinking, double InWalls, int InWallsPeak, double EntriesPerMinute);
+    public sealed record CrowdFigures(double Sinking, double Deepest, double PlayerSinking, double PlayerDeepest, double InWalls, int InWallsPeak, double EntriesPerMinute);
 
     /// <summary>Each physics setting against the old one, in turn and in the same process.</summary>
     private static void Compare(GameAssets assets, MapDefinition map, bool quick, int[] sizes, string[] args)
@@ -240,23 +240,24 @@ public static class GameSuite
         // The step's own pieces are timed always: a few timestamps a step, against thousands of bodies' work.
         rt.Physics.Settings.Measure = true;
         rt.Physics.Times.Clear();
-        double sinkSum = 0, deepestSeen = 0, playerSinkSum = 0;
+        double sinkSum = 0, deepestSeen = 0, playerSinkSum = 0, deepestOnPlayer = 0;
         long inWalls = 0, samples = 0, entries = 0, playerSamples = 0, depthSamples = 0;
         int inWallsPeak = 0;
         rt.Physics.CentresInsideWalls();
         // Between frames, out of the timed stretch: the crowd's depth every second, the walls every frame.
-        void Sample(bool depth)
+        void Sample(bool andDepth)
         {
             var (inside, entered) = rt.Physics.CentresInsideWalls();
             inWalls += inside;
             entries += entered;
             inWallsPeak = Math.Max(inWallsPeak, inside);
             samples++;
-            if (!depth) return;
-            var (mean, deep, _, withPlayer, _) = rt.Physics.RoundOverlap();
-            sinkSum += mean;
-            deepestSeen = Math.Max(deepestSeen, deep);
-            if (withPlayer >= 0) { playerSinkSum += withPlayer; playerSamples++; }
+            if (!andDepth) return;
+            var depth = rt.Physics.RoundOverlap();
+            sinkSum += depth.Mean;
+            deepestSeen = Math.Max(deepestSeen, depth.Deepest);
+            deepestOnPlayer = Math.Max(deepestOnPlayer, depth.DeepestOnPlayer);
+            if (depth.OnPlayer >= 0) { playerSinkSum += depth.OnPlayer; playerSamples++; }
             depthSamples++;
         }
         long bytes = 0;
@@ -288,7 +289,7 @@ public static class GameSuite
             var me = playerObj.Position2D;
             var near = rt.FindAll<Enemy>().Select(e => Vector2.Distance(e.Object.Position2D, me)).ToList();
             Console.Error.WriteLine($"{n}: zombies within 2, 5 and 10 units of the player: {near.Count(d => d <= 2)}, {near.Count(d => d <= 5)}, {near.Count(d => d <= 10)}; shots in the air {rt.FindAll<Bullet>().Count}");
-            var (mean, deepest, pairs, _, _) = rt.Physics.RoundOverlap();
+            var (mean, deepest, pairs, _, _, _) = rt.Physics.RoundOverlap();
             Console.Error.WriteLine($"{n}: round bodies sink into each other by {mean:P1} of the smaller radius on average, {deepest:P0} at the deepest, over {pairs} pairs; {rt.Physics.CentresInsideWalls().Inside} bodies with their centre inside a wall");
         }
         ReportErrors(rt);
@@ -299,7 +300,7 @@ public static class GameSuite
                                (bytes - gunner.Bytes) / (double)frames,
                                GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, deaths,
                                aliveSum / (double)Math.Max(1, aliveSamples), physicsUs,
-                               new CrowdFigures(sinkSum / Math.Max(1, depthSamples), deepestSeen, playerSinkSum / Math.Max(1, playerSamples),
+                               new CrowdFigures(sinkSum / Math.Max(1, depthSamples), deepestSeen, playerSamples == 0 ? -1 : playerSinkSum / playerSamples, deepestOnPlayer,
                                                 inWalls / (double)Math.Max(1, samples), inWallsPeak, entries / (frames * (double)Frame / 60.0)),
                                times.Steps == 0 ? 0 : (times.Crowd + times.CrowdContacts) * 1e6 / Stopwatch.Frequency / times.Steps);
     }

@@ -58,7 +58,8 @@ public sealed partial class Physics
     // Gathered in the bodies' order, before the sort.
     private Body?[] _gBody = new Body?[64];
     private Vector2[] _gAt = new Vector2[64], _gOffset = new Vector2[64];
-    private float[] _gRadius = new float[64];
+    private float[] _gRadius = new float[64], _gW = new float[64];
+    private bool[] _gStill = new bool[64], _gIgn = new bool[64];
     private int[] _order = new int[64];
     // Which proxy stands for which moving shape, and whether it met anyone this step.
     private int[] _proxyShape = new int[8];
@@ -177,10 +178,17 @@ public sealed partial class Physics
                 Grow(ref _gBody, ref _gAt, n * 2);
                 Array.Resize(ref _gOffset, n * 2);
                 Array.Resize(ref _gRadius, n * 2);
+                Array.Resize(ref _gW, n * 2);
+                Array.Resize(ref _gStill, n * 2);
+                Array.Resize(ref _gIgn, n * 2);
             }
             _gBody[n] = b;
             _gAt[n] = CircleCentre(shape, out _gOffset[n]);
             _gRadius[n] = CircleRadius(shape);
+            _gStill[n] = b.Kinematic;
+            _gW[n] = b.Kinematic || b.Mass <= 0 ? 0f : 1f / b.Mass;
+            // Ignored pairs of two zombies are rare; one of a zombie and a window it has passed is not.
+            _gIgn[n] = shape.IgnoredCrowdPairs > 0;
             n++;
         }
         _members = n;
@@ -218,16 +226,14 @@ public sealed partial class Physics
         {
             int i = _order[s];
             var b = _gBody[i]!;
-            var shape = b.CrowdShape!;
             _body[s] = b;
-            _shape[s] = shape;
+            _shape[s] = b.CrowdShape!;
             _at[s] = _gAt[i];
             _offset[s] = _gOffset[i];
             _radius[s] = _gRadius[i];
-            _still[s] = b.Kinematic;
-            // Ignored pairs of two zombies are rare; one of a zombie and a window it has passed is not.
-            _ign[s] = shape.IgnoredCrowdPairs > 0;
-            _w[s] = b.Kinematic || b.Mass <= 0 ? 0f : 1f / b.Mass;
+            _still[s] = _gStill[i];
+            _ign[s] = _gIgn[i];
+            _w[s] = _gW[i];
             _walls[s] = 0;
         }
     }
@@ -435,42 +441,56 @@ public sealed partial class Physics
 
     // ---- the passes ----
 
+    /// <summary>What the passes' pair loop reads of a slot, side by side.</summary>
+    private struct Slot
+    {
+        public Vector2 At;
+        public float Radius, W;
+    }
+
+    private Slot[] _slot = new Slot[64];
+    private float[] _speed = new float[64];
+
     private void Separate()
     {
         int all = _members + _proxies;
+        if (_slot.Length < all) { _slot = new Slot[all * 2]; _speed = new float[all * 2]; }
+        for (int i = 0; i < all; i++)
+        {
+            _slot[i] = new Slot { At = _at[i], Radius = _radius[i], W = _w[i] };
+            _speed[i] = _vel[i].Length();
+        }
         for (int pass = 0; pass < Math.Max(1, Settings.CrowdPasses); pass++)
         {
             Array.Copy(_at, _passFrom, all);
             Array.Clear(_passMoved, 0, all);
             // Every other pass walks the pairs backwards: a push travels through a file of them both ways.
             bool back = pass % 2 == 1;
+            int k = back ? _pairCount - 1 : 0, step = back ? -1 : 1;
             // The hot loop of the crowd: read without bounds checks (every index comes from the pair list,
             // which holds only slots below all).
-            ref Vector2 at = ref MemoryMarshal.GetArrayDataReference(_at);
-            ref float w = ref MemoryMarshal.GetArrayDataReference(_w);
-            ref float radius = ref MemoryMarshal.GetArrayDataReference(_radius);
+            ref Slot slot = ref MemoryMarshal.GetArrayDataReference(_slot);
             ref int pa = ref MemoryMarshal.GetArrayDataReference(_pairA);
             ref int pb = ref MemoryMarshal.GetArrayDataReference(_pairB);
             ref byte walls = ref MemoryMarshal.GetArrayDataReference(_walls);
             ref bool movedBy = ref MemoryMarshal.GetArrayDataReference(_passMoved);
             ref bool ign = ref MemoryMarshal.GetArrayDataReference(_ign);
-            for (int q = 0; q < _pairCount; q++)
+            for (int q = 0; q < _pairCount; q++, k += step)
             {
-                int k = back ? _pairCount - 1 - q : q;
                 int i = Unsafe.Add(ref pa, k), j = Unsafe.Add(ref pb, k);
-                float wi = Unsafe.Add(ref w, i), wj = Unsafe.Add(ref w, j), wsum = wi + wj;
+                ref Slot si = ref Unsafe.Add(ref slot, i);
+                ref Slot sj = ref Unsafe.Add(ref slot, j);
+                float wi = si.W, wj = sj.W, wsum = wi + wj;
                 if (wsum == 0) continue;
-                ref Vector2 ai = ref Unsafe.Add(ref at, i), aj = ref Unsafe.Add(ref at, j);
-                var d = aj - ai;
-                float distSq = d.LengthSquared(), touch = Unsafe.Add(ref radius, i) + Unsafe.Add(ref radius, j);
+                var d = sj.At - si.At;
+                float distSq = d.LengthSquared(), touch = si.Radius + sj.Radius;
                 if (distSq >= touch * touch) continue;
                 if (Unsafe.Add(ref ign, i) && Unsafe.Add(ref ign, j) && j < _members && Ignores(_shape[i]!, _shape[j]!)) continue;
                 if (pass == 0)
                 {
                     // Shoved, one moves on no faster than the two would together after a blow that holds
                     // them (the shover's speed shared by their masses): a push dies out through a crowd.
-                    float vi = _vel[i].Length(), vj = _vel[j].Length();
-                    float gi = vj * wi / wsum, gj = vi * wj / wsum;
+                    float gi = _speed[j] * wi / wsum, gj = _speed[i] * wj / wsum;
                     if (gi > _shoveCap[i]) _shoveCap[i] = gi;
                     if (gj > _shoveCap[j]) _shoveCap[j] = gj;
                 }
@@ -483,21 +503,23 @@ public sealed partial class Physics
                 if ((Unsafe.Add(ref walls, i) | Unsafe.Add(ref walls, j)) == 0)
                 {
                     // Neither stands against a wall: each takes its share.
-                    if (wi > 0) { ai -= apart * wi; Unsafe.Add(ref movedBy, i) = true; }
-                    if (wj > 0) { aj += apart * wj; Unsafe.Add(ref movedBy, j) = true; }
+                    if (wi > 0) { si.At -= apart * wi; Unsafe.Add(ref movedBy, i) = true; }
+                    if (wj > 0) { sj.At += apart * wj; Unsafe.Add(ref movedBy, j) = true; }
                 }
                 else Part(i, j, apart);
             }
             for (int i = 0; i < all; i++)
             {
                 // One no pair moved in this pass stands where the walls last put it.
-                if (!_passMoved[i] || _still[i] || (i >= _members && !_engaged[i - _members])) continue;
+                if (!_passMoved[i]) continue;
+                if (_still[i] || (i >= _members && !_engaged[i - _members])) { _at[i] = _slot[i].At; continue; }
                 _moved[i] = true;
                 // No more than a short move a pass, whatever pushed it: a centre never reaches a wall's middle.
-                var moved = _at[i] - _passFrom[i];
+                var moved = _slot[i].At - _passFrom[i];
                 float lenSq = moved.LengthSquared();
-                if (lenSq > MaxMove * MaxMove) _at[i] = _passFrom[i] + moved * (MaxMove / MathF.Sqrt(lenSq));
+                _at[i] = lenSq > MaxMove * MaxMove ? _passFrom[i] + moved * (MaxMove / MathF.Sqrt(lenSq)) : _slot[i].At;
                 if (i >= _members || _byWalls[i]) OutOfWalls(i, record: true);
+                _slot[i].At = _at[i];
             }
         }
     }
@@ -506,19 +528,12 @@ public sealed partial class Physics
     private void Part(int i, int j, Vector2 apart)
     {
         Vector2 mi = -apart * _w[i], mj = apart * _w[j];
-        if ((_walls[i] | _walls[j]) == 0)
-        {
-            // Neither stands against a wall: each takes its share.
-            if (mi != Vector2.Zero) { _at[i] += mi; _passMoved[i] = true; }
-            if (mj != Vector2.Zero) { _at[j] += mj; _passMoved[j] = true; }
-            return;
-        }
         var ci = AlongWalls(i, mi);
         var wantJ = _w[j] > 0 ? mj - (mi - ci) : mj;
         var cj = AlongWalls(j, wantJ);
         if (_w[i] > 0 && cj != wantJ) ci = AlongWalls(i, ci - (wantJ - cj));
-        if (ci != Vector2.Zero) { _at[i] += ci; _passMoved[i] = true; }
-        if (cj != Vector2.Zero) { _at[j] += cj; _passMoved[j] = true; }
+        if (ci != Vector2.Zero) { _slot[i].At += ci; _passMoved[i] = true; }
+        if (cj != Vector2.Zero) { _slot[j].At += cj; _passMoved[j] = true; }
     }
 
     /// <summary>A move without the part of it that goes into a wall the member touched at its last push out.</summary>

@@ -70,36 +70,40 @@ public sealed partial class Physics
             int c0 = _grid.Column(p.X - reach), c1 = _grid.Column(p.X + reach);
             int r0 = _grid.Row(p.Y - reach), r1 = _grid.Row(p.Y + reach);
 
-            // The walls' cells: one touch for each collider whose cells it touches.
+            // The walls' cells: one touch for each collider whose cells it touches. The passes' last push out
+            // of the walls told whether it touches anything solid that stands still at all.
             int owners = 0;
-            for (int row = r0; row <= r1; row++)
-                for (int col = c0; col <= c1; col++)
-                {
-                    if (!_grid.Solid(col, row)) continue;
-                    var owner = _cellOwners[_grid.OwnerAt(col, row)];
-                    if (Array.IndexOf(_owners, owner, 0, owners) >= 0 || Ignores(mine, owner)) continue;
-                    float x0 = _grid.X0 + col, y0 = _grid.Y0 + row;
-                    var q = new Vector2(Math.Clamp(p.X, x0, x0 + 1), Math.Clamp(p.Y, y0, y0 + 1));
-                    if (Vector2.DistanceSquared(p, q) >= reach * reach) continue;
-                    if (owners < _owners.Length) _owners[owners++] = owner;
-                    Touch(mine, owner, false, was, wasEnd);
-                }
-            Array.Clear(_owners, 0, owners);
-
-            if (_static.Count > 0)
+            if (_walls[i] != 0)
             {
-                int stamp = NextStamp();
                 for (int row = r0; row <= r1; row++)
                     for (int col = c0; col <= c1; col++)
-                        for (int e = _staticBins.First(_grid, col, row); e >= 0; e = _staticBins.Next(e))
-                        {
-                            int s = _staticBins.Shape(e);
-                            if (_staticStamp[s] == stamp) continue;
-                            _staticStamp[s] = stamp;
-                            var shape = _static[s];
-                            if (Ignores(mine, shape.Collider) || shape.Gap(p, out _, out _) >= reach) continue;
-                            Touch(mine, shape.Collider, shape.Trigger, was, wasEnd);
-                        }
+                    {
+                        if (!_grid.Solid(col, row)) continue;
+                        var owner = _cellOwners[_grid.OwnerAt(col, row)];
+                        if (Array.IndexOf(_owners, owner, 0, owners) >= 0 || Ignores(mine, owner)) continue;
+                        float x0 = _grid.X0 + col, y0 = _grid.Y0 + row;
+                        var q = new Vector2(Math.Clamp(p.X, x0, x0 + 1), Math.Clamp(p.Y, y0, y0 + 1));
+                        if (Vector2.DistanceSquared(p, q) >= reach * reach) continue;
+                        if (owners < _owners.Length) _owners[owners++] = owner;
+                        Touch(mine, owner, false, was, wasEnd);
+                    }
+                Array.Clear(_owners, 0, owners);
+
+                if (_static.Count > 0)
+                {
+                    int stamp = NextStamp();
+                    for (int row = r0; row <= r1; row++)
+                        for (int col = c0; col <= c1; col++)
+                            for (int e = _staticBins.First(_grid, col, row); e >= 0; e = _staticBins.Next(e))
+                            {
+                                int s = _staticBins.Shape(e);
+                                if (_staticStamp[s] == stamp) continue;
+                                _staticStamp[s] = stamp;
+                                var shape = _static[s];
+                                if (Ignores(mine, shape.Collider) || shape.Gap(p, out _, out _) >= reach) continue;
+                                Touch(mine, shape.Collider, shape.Trigger, was, wasEnd);
+                            }
+                }
             }
 
             if (_moving.Count > 0)

@@ -12,9 +12,10 @@ public sealed partial class Physics
     /// <summary>
     /// How deep touching round bodies sink into each other, as a share of the smaller radius: the mean and
     /// the deepest (for the bench: a soft crowd shows as one that squeezes together), zombie on zombie; and
-    /// the mean of a zombie on one of the engine's round bodies (the player), −1 when none touches him.
+    /// the mean and the deepest of a zombie on one of the engine's round bodies (the player), the mean −1
+    /// when none touches him.
     /// </summary>
-    public (double Mean, double Deepest, int Pairs, double WithPlayer, int PlayerPairs) RoundOverlap()
+    public RoundDepth RoundOverlap()
     {
         var round = new List<(float X, float Y, float R, bool Crowd)>();
         foreach (var c in _colliders)
@@ -25,7 +26,7 @@ public sealed partial class Physics
         }
         round.Sort((a, b) => a.X.CompareTo(b.X));
         float widest = round.Count == 0 ? 0 : round.Max(r => r.R);
-        double sum = 0, deepest = 0, withPlayer = 0;
+        double sum = 0, deepest = 0, withPlayer = 0, deepestWithPlayer = 0;
         int pairs = 0, playerPairs = 0;
         for (int i = 0; i < round.Count; i++)
             for (int j = i + 1; j < round.Count && round[j].X - round[i].X < round[i].R + widest; j++)
@@ -45,10 +46,11 @@ public sealed partial class Physics
                 else
                 {
                     withPlayer += sink;
+                    deepestWithPlayer = Math.Max(deepestWithPlayer, sink);
                     playerPairs++;
                 }
             }
-        return (pairs == 0 ? 0 : sum / pairs, deepest, pairs, playerPairs == 0 ? -1 : withPlayer / playerPairs, playerPairs);
+        return new RoundDepth(pairs == 0 ? 0 : sum / pairs, deepest, pairs, playerPairs == 0 ? -1 : withPlayer / playerPairs, deepestWithPlayer, playerPairs);
     }
 
     /// <summary>
@@ -100,6 +102,9 @@ public sealed partial class Physics
         return string.Join(", ", counts.Select(k => $"{k.Key} {k.Value.all} ({k.Value.touching} touching)"));
     }
 }
+
+/// <summary>How deep round bodies sink into each other, as shares of the smaller radius (see <see cref="Physics.RoundOverlap"/>).</summary>
+public readonly record struct RoundDepth(double Mean, double Deepest, int Pairs, double OnPlayer, double DeepestOnPlayer, int PlayerPairs);
 
 /// <summary>The physics steps' time piece by piece, in stopwatch ticks; the world's own pieces as the engine reports them.</summary>
 public sealed class StepTimes
