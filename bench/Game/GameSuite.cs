@@ -265,7 +265,9 @@ public static class GameSuite
         aliveSum = aliveSamples = 0;
         var total = Stopwatch.StartNew();
         long frames = 0;
-        while (timing.Fixed ? frames < timing.MinFrames : total.Elapsed.TotalSeconds < timing.MeasureSeconds || frames < timing.MinFrames)
+        // The stretch is as long as its timed steps, not the sampling between them.
+        long stepped = 0;
+        while (timing.Fixed ? frames < timing.MinFrames : stepped < timing.MeasureSeconds * Stopwatch.Frequency || frames < timing.MinFrames)
         {
             Keep();
             if (f++ % 30 == 0) TopUp();
@@ -276,6 +278,7 @@ public static class GameSuite
             long t1 = Stopwatch.GetTimestamp();
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             ticks.Add(t1 - t0);
+            stepped += t1 - t0;
             frames++;
         }
         double stepWall = ticks.Sum() / (double)Stopwatch.Frequency;

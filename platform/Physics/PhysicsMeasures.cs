@@ -67,6 +67,8 @@ public sealed partial class Physics
             if (c is BoxSetCollider set) foreach (var (centre, half, rot) in set.WorldBoxes()) boxes.Add(CrowdShape.Box(set, centre, half, rot));
             else boxes.Add(CrowdShape.Of(c));
         }
+        // The crowd's members are looked up on its grid (the walls' cells and its short list of boxes), which
+        // holds the same shapes; the engine's bodies against every box.
         int inside = 0, entered = 0;
         foreach (var b in _bodies)
         {
@@ -77,13 +79,30 @@ public sealed partial class Physics
                     if (c.Carrier == b && !c.IsTrigger) { mine = c; break; }
             if (mine == null) continue;
             var p = b.Object.Position2D;
-            bool inWall = false;
-            foreach (var box in boxes)
-                if (box.Gap(p, out _, out _) < 0 && !IsIgnoring(mine, box.Collider)) { inWall = true; break; }
+            bool inWall = b.InCrowd && _members > 0 ? InsideOnGrid(mine, p) : InsideAny(boxes, mine, p);
             if (inWall) { inside++; if (!b.WasInWall) entered++; }
             b.WasInWall = inWall;
         }
         return (inside, entered);
+    }
+
+    private bool InsideAny(List<CrowdShape> boxes, Collider mine, System.Numerics.Vector2 p)
+    {
+        foreach (var box in boxes)
+            if (box.Gap(p, out _, out _) < 0 && !IsIgnoring(mine, box.Collider)) return true;
+        return false;
+    }
+
+    private bool InsideOnGrid(Collider mine, System.Numerics.Vector2 p)
+    {
+        int col = _grid.Column(p.X), row = _grid.Row(p.Y);
+        if (_grid.Holds(p) && _grid.Solid(col, row) && !IsIgnoring(mine, _cellOwners[_grid.OwnerAt(col, row)])) return true;
+        for (int e = _staticBins.First(_grid, col, row); e >= 0; e = _staticBins.Next(e))
+        {
+            var box = _static[_staticBins.Shape(e)];
+            if (box.Gap(p, out _, out _) < 0 && !IsIgnoring(mine, box.Collider)) return true;
+        }
+        return false;
     }
 
     /// <summary>The engine's contacts by kind, and how many of each touch (for the bench).</summary>
