@@ -6,8 +6,8 @@ namespace Holdout.Tests.Crowd;
 public class CrowdGridTests
 {
     private const float R = 0.45f, Margin = 0.05f;
-    // The grid's squares are as wide as the reach: 2 × 0.45 + 0.05.
-    private const float Square = 2 * R + Margin;
+    // The grid's cells are the map's, a unit wide; two zombies pair within 2 × 0.45 + 0.05.
+    private const float Square = 1f, Reach = 2 * R + Margin;
 
     private static List<(int, int)> Pairs(Vector2[] at, float[]? radii = null, float margin = Margin)
     {
@@ -17,7 +17,7 @@ public class CrowdGridTests
     public static TheoryData<float, float, float, float, bool> Straddles => new()
     {
         // two circles' centres, and whether they are near enough to pair
-        { Square - 0.01f, 0f, Square + 0.01f, 0f, true },             // across a square's edge in x
+        { Square - 0.01f, 0f, Square + 0.01f, 0f, true },             // across a cell's edge in x
         { 0f, Square - 0.01f, 0f, Square + 0.01f, true },             // in y
         { -0.01f, -0.01f, 0.01f, 0.01f, true },                       // round the origin, into negative squares
         { Square - 0.01f, Square - 0.01f, Square + 0.5f, Square + 0.5f, true }, // across a corner, diagonally
@@ -25,24 +25,25 @@ public class CrowdGridTests
         { -3 * Square + 0.01f, 5f, -3 * Square - 0.9f, 5.1f, true },  // far out among negative squares
         { 1e4f + 0.3f, -1e4f, 1e4f - 0.6f, -1e4f, true },            // far from the origin
         { 0.2f, 0.2f, 0.2f, 0.2f, true },                             // on the very same spot
-        { 0f, 0f, Square, 0f, false },                                // exactly the reach apart: not paired
+        { 0f, 0f, Reach, 0f, false },                                 // exactly the reach apart: not paired
         { 0f, 0f, 2 * Square - 0.1f, 0f, false },                     // in the next square but one
         { -0.5f, 0f, 0.5f, 0.4f, false },                             // neighbouring squares, out of reach
     };
 
     [Theory]
     [MemberData(nameof(Straddles))]
-    public void Finds_a_pair_within_reach_wherever_the_square_edges_fall(float ax, float ay, float bx, float by, bool paired)
+    public void Finds_a_pair_within_reach_wherever_the_cell_edges_fall(float ax, float ay, float bx, float by, bool paired)
     {
         var pairs = Pairs(new[] { new Vector2(ax, ay), new Vector2(bx, by) });
         Assert.Equal(paired ? new[] { (0, 1) } : Array.Empty<(int, int)>(), pairs);
     }
 
     [Theory]
-    [InlineData(1, 60, 4f)]      // a crowd packed tighter than its bodies: many in a square
+    [InlineData(1, 60, 4f)]      // a crowd packed tighter than its bodies: many in a cell
     [InlineData(2, 400, 15f)]    // a crowd as dense as the game's
-    [InlineData(3, 300, 400f)]   // scattered: most squares hash into buckets shared with far squares
+    [InlineData(3, 300, 400f)]   // scattered over many empty cells
     [InlineData(4, 2000, 40f)]
+    [InlineData(5, 3000, 6000f)] // wider than the widest grid: those beyond it share its edge cells
     public void Finds_every_pair_a_search_of_all_pairs_finds_each_once(int seed, int n, float spread)
     {
         var rng = new Random(seed);
