@@ -59,14 +59,7 @@ public sealed partial class Physics
     /// </summary>
     public (int Inside, int Entered) CentresInsideWalls()
     {
-        var boxes = new List<CrowdShape>();
-        foreach (var c in _colliders)
-        {
-            // One just made may not know its body yet: it rides on it all the same.
-            if (c.Carrier != null || c.IsTrigger || !Wanted(c) || FindCarrier(c.Object) != null) continue;
-            if (c is BoxSetCollider set) foreach (var (centre, half, rot) in set.WorldBoxes()) boxes.Add(CrowdShape.Box(set, centre, half, rot));
-            else boxes.Add(CrowdShape.Of(c));
-        }
+        List<CrowdShape>? boxes = null;
         // The crowd's members are looked up on its grid (the walls' cells and its short list of boxes), which
         // holds the same shapes; the engine's bodies against every box.
         int inside = 0, entered = 0;
@@ -79,11 +72,24 @@ public sealed partial class Physics
                     if (c.Carrier == b && !c.IsTrigger) { mine = c; break; }
             if (mine == null) continue;
             var p = b.Object.Position2D;
-            bool inWall = b.InCrowd && _members > 0 ? InsideOnGrid(mine, p) : InsideAny(boxes, mine, p);
+            bool inWall = b.InCrowd && _members > 0 ? InsideOnGrid(mine, p) : InsideAny(boxes ??= StillBoxes(), mine, p);
             if (inWall) { inside++; if (!b.WasInWall) entered++; }
             b.WasInWall = inWall;
         }
         return (inside, entered);
+    }
+
+    private List<CrowdShape> StillBoxes()
+    {
+        var boxes = new List<CrowdShape>();
+        foreach (var c in _colliders)
+        {
+            // One just made may not know its body yet: it rides on it all the same.
+            if (c.Carrier != null || c.IsTrigger || !Wanted(c) || FindCarrier(c.Object) != null) continue;
+            if (c is BoxSetCollider set) foreach (var (centre, half, rot) in set.WorldBoxes()) boxes.Add(CrowdShape.Box(set, centre, half, rot));
+            else boxes.Add(CrowdShape.Of(c));
+        }
+        return boxes;
     }
 
     private bool InsideAny(List<CrowdShape> boxes, Collider mine, System.Numerics.Vector2 p)
