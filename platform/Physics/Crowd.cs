@@ -578,7 +578,7 @@ public sealed partial class Physics
                 if (!_grid.Solid(col, row) || IgnoresCell(mine, col, row)) continue;
                 if (CellPush(ref p, r, col, row, out var normal) && record) Note(i, ref walls, normal);
             }
-        if (_static.Count > 0)
+        if (_static.Count > 0 && (r >= 0.5f - Skin || _grid.NearShape(oc, or)))
         {
             int stamp = NextStamp();
             for (int row = r0; row <= r1; row++)

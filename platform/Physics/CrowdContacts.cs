@@ -89,7 +89,7 @@ public sealed partial class Physics
                     }
                 Array.Clear(_owners, 0, owners);
 
-                if (_static.Count > 0)
+                if (_static.Count > 0 && (r >= 0.5f - TouchSkin || _grid.NearShape(own, ownRow)))
                 {
                     int stamp = NextStamp();
                     for (int row = r0; row <= r1; row++)

@@ -18,7 +18,7 @@ public sealed class CrowdGrid
     private byte[] _solid = new byte[1];
     private short[] _owner = new short[1];
     // Cells with something solid in them or the eight round them.
-    private bool[] _near = new bool[1], _near2 = new bool[1];
+    private bool[] _near = new bool[1], _near2 = new bool[1], _nearShape = new bool[1];
     // Members by cell: those of cell k are sorted[_start[k].._start[k + 1]].
     private int[] _start = new int[2];
     private int[] _cellOf = Array.Empty<int>(), _sortedCell = Array.Empty<int>();
@@ -40,8 +40,8 @@ public sealed class CrowdGrid
     {
         _x0 = x0; _y0 = y0; _w = Math.Max(1, w); _h = Math.Max(1, h);
         int cells = _w * _h;
-        if (_solid.Length < cells) { _solid = new byte[cells]; _owner = new short[cells]; _near = new bool[cells]; _near2 = new bool[cells]; }
-        else { Array.Clear(_solid, 0, cells); Array.Clear(_owner, 0, cells); Array.Clear(_near, 0, cells); Array.Clear(_near2, 0, cells); }
+        if (_solid.Length < cells) { _solid = new byte[cells]; _owner = new short[cells]; _near = new bool[cells]; _near2 = new bool[cells]; _nearShape = new bool[cells]; }
+        else { Array.Clear(_solid, 0, cells); Array.Clear(_owner, 0, cells); Array.Clear(_near, 0, cells); Array.Clear(_near2, 0, cells); Array.Clear(_nearShape, 0, cells); }
         if (_start.Length < cells + 1) _start = new int[cells + 1];
     }
 
@@ -88,12 +88,17 @@ public sealed class CrowdGrid
     {
         Array.Clear(_near, 0, _w * _h);
         Array.Clear(_near2, 0, _w * _h);
+        Array.Clear(_nearShape, 0, _w * _h);
         for (int r = 0; r < _h; r++)
             for (int c = 0; c < _w; c++)
             {
                 // The edge cells stand for everything beyond them too.
-                bool edge = r == 0 || c == 0 || r == _h - 1 || c == _w - 1;
-                if (!edge && _solid[r * _w + c] == 0 && bins.First(this, c, r) < 0) continue;
+                bool edge = r == 0 || c == 0 || r == _h - 1 || c == _w - 1, shape = bins.First(this, c, r) >= 0;
+                if (shape)
+                    for (int dr = -1; dr <= 1; dr++)
+                        for (int dc = -1; dc <= 1; dc++)
+                            if ((uint)(c + dc) < (uint)_w && (uint)(r + dr) < (uint)_h) _nearShape[(r + dr) * _w + c + dc] = true;
+                if (!edge && _solid[r * _w + c] == 0 && !shape) continue;
                 for (int dr = -2; dr <= 2; dr++)
                     for (int dc = -2; dc <= 2; dc++)
                     {
@@ -107,6 +112,9 @@ public sealed class CrowdGrid
 
     /// <summary>Whether anything solid stands in a cell or the eight round it.</summary>
     internal bool NearSolid(int c, int r) => _near[r * _w + c];
+
+    /// <summary>Whether a still shape of the short list covers a cell or one of the eight round it.</summary>
+    internal bool NearShape(int c, int r) => _nearShape[r * _w + c];
 
     /// <summary>Whether anything solid stands within two cells: one standing here meets none in a step.</summary>
     internal bool WithinTwoOfSolid(int c, int r) => _near2[r * _w + c];
