@@ -580,21 +580,35 @@ public sealed partial class Physics
             }
         if (_static.Count > 0 && (r >= 0.5f - Skin || _grid.NearShape(oc, or)))
         {
-            int stamp = NextStamp();
-            for (int row = r0; row <= r1; row++)
-                for (int col = c0; col <= c1; col++)
-                    for (int e = _staticBins.First(_grid, col, row); e >= 0; e = _staticBins.Next(e))
-                    {
-                        int s = _staticBins.Shape(e);
-                        if (_staticStamp[s] == stamp) continue;
-                        _staticStamp[s] = stamp;
-                        var shape = _static[s];
-                        if (shape.Trigger || Ignores(mine, shape.Collider)) continue;
-                        if (shape.Push(ref p, r, out var normal) && record) Note(i, ref walls, normal);
-                    }
+            int near = StaticNear(c0, c1, r0, r1);
+            for (int k = 0; k < near; k++)
+            {
+                var shape = _static[_near[k]];
+                if (Ignores(mine, shape.Collider)) continue;
+                if (shape.Push(ref p, r, out var normal) && record) Note(i, ref walls, normal);
+            }
         }
         if (p != _at[i]) { _at[i] = p; _moved[i] = true; }
         if (record) _walls[i] = walls;
+    }
+
+    // The still shapes filed in a block of cells, each once, in the order first met.
+    private int[] _near = new int[16];
+
+    private int StaticNear(int c0, int c1, int r0, int r1)
+    {
+        int stamp = NextStamp(), count = 0;
+        for (int row = r0; row <= r1; row++)
+            for (int col = c0; col <= c1; col++)
+                for (int e = _staticBins.First(_grid, col, row); e >= 0; e = _staticBins.Next(e))
+                {
+                    int s = _staticBins.Shape(e);
+                    if (_staticStamp[s] == stamp) continue;
+                    _staticStamp[s] = stamp;
+                    if (count == _near.Length) Array.Resize(ref _near, count * 2);
+                    _near[count++] = s;
+                }
+        return count;
     }
 
     /// <summary>

@@ -91,18 +91,13 @@ public sealed partial class Physics
 
                 if (_static.Count > 0 && (r >= 0.5f - TouchSkin || _grid.NearShape(own, ownRow)))
                 {
-                    int stamp = NextStamp();
-                    for (int row = r0; row <= r1; row++)
-                        for (int col = c0; col <= c1; col++)
-                            for (int e = _staticBins.First(_grid, col, row); e >= 0; e = _staticBins.Next(e))
-                            {
-                                int s = _staticBins.Shape(e);
-                                if (_staticStamp[s] == stamp) continue;
-                                _staticStamp[s] = stamp;
-                                var shape = _static[s];
-                                if (Ignores(mine, shape.Collider) || shape.Gap(p, out _, out _) >= reach) continue;
-                                Touch(mine, shape.Collider, shape.Trigger, was, wasEnd);
-                            }
+                    int near = StaticNear(c0, c1, r0, r1);
+                    for (int k = 0; k < near; k++)
+                    {
+                        var shape = _static[_near[k]];
+                        if (Ignores(mine, shape.Collider) || shape.Gap(p, out _, out _) >= reach) continue;
+                        Touch(mine, shape.Collider, shape.Trigger, was, wasEnd);
+                    }
                 }
             }
 

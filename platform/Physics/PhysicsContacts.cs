@@ -56,37 +56,29 @@ public sealed partial class Physics
 
         // A pair that begins touching gets its begin and then, like every step it touches, its stay:
         // "while they touch" includes the first step.
-        for (int i = 0; i < _touches.Count; i++)
-        {
-            var t = _touches[i];
-            if (t.Began)
-            {
-                var begin = t.Trigger ? Kind.TriggerBegin : Kind.CollisionBegin;
-                Send(t.A, t.B, begin);
-                Send(t.B, t.A, begin);
-            }
-            var stay = t.Trigger ? Kind.TriggerStay : Kind.CollisionStay;
-            Send(t.A, t.B, stay);
-            Send(t.B, t.A, stay);
-        }
+        for (int i = 0; i < _touches.Count; i++) SendTouch(_touches[i]);
         // The crowd's: a side already on its way out (a shot spent on the zombie before, a zombie killed)
         // meets nothing more.
         for (int i = 0; i < _crowdSend.Count; i++)
         {
             var t = _crowdSend[i];
-            if (!t.A.Object.IsLive || !t.B.Object.IsLive) continue;
-            if (t.Began)
-            {
-                var begin = t.Trigger ? Kind.TriggerBegin : Kind.CollisionBegin;
-                Send(t.A, t.B, begin);
-                Send(t.B, t.A, begin);
-            }
-            var stay = t.Trigger ? Kind.TriggerStay : Kind.CollisionStay;
-            Send(t.A, t.B, stay);
-            Send(t.B, t.A, stay);
+            if (t.A.Object.IsLive && t.B.Object.IsLive) SendTouch(t);
         }
         SendEnds(_ended);
         SendEnds(_crowdEnded);
+    }
+
+    private void SendTouch(in TouchingPair t)
+    {
+        if (t.Began)
+        {
+            var begin = t.Trigger ? Kind.TriggerBegin : Kind.CollisionBegin;
+            Send(t.A, t.B, begin);
+            Send(t.B, t.A, begin);
+        }
+        var stay = t.Trigger ? Kind.TriggerStay : Kind.CollisionStay;
+        Send(t.A, t.B, stay);
+        Send(t.B, t.A, stay);
     }
 
     private void SendEnds(List<TouchingPair> ended)
