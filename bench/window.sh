@@ -10,6 +10,7 @@
 # HOLDOUT_BENCH_MSAA=4 asks both for 4x multisampling; HOLDOUT_BENCH_BACKDROP=half draws the backdrop at half
 # size every other frame. HOLDOUT_BENCH_LOOK=sight,lights,marks leaves those parts of the look out of the fight;
 # HOLDOUT_BENCH_LOOK=stacks draws each zombie's feet, body and hands one by one instead of as one picture.
+# WINDOW_BENCH_SCENES="500 menu" runs only those scenes (default "25 100 500 menu").
 set -euo pipefail
 cd "$(dirname "$0")/.."
 frames=${2:-1200}
@@ -43,7 +44,7 @@ echo
 echo "| scene | game: step | draw | present | the three | between presents | sprites a frame | bare window: draw | present | the two | between presents | 99th percentile, game ÷ bare |"
 echo "|---|---|---|---|---|---|---|---|---|---|---|---|"
 for ((r = 0; r < rounds; r++)); do
-  for scene in 25 100 500 menu; do
+  for scene in ${WINDOW_BENCH_SCENES:-25 100 500 menu}; do
     if [[ $scene == menu ]]; then
       line=$(HOLDOUT_BENCH_BACKDROP_WAIT=0 HOLDOUT_BENCH_WARM=$warm "${game[@]}" --trace --screenshot "$shot/g.png" --frames $((warm + frames + 1)) 2>/dev/null | grep -E '^trace: frames' || true)
       name="menu, live backdrop"
