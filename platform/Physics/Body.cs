@@ -46,6 +46,9 @@ public sealed class Body : Behaviour
     // Where its touches of the last step stand in the crowd's list of them.
     internal int TouchFrom, TouchCount;
     internal long TouchStep = -1;
+    // The walls it touched at the crowd's last push out of them, as the normals out of them.
+    internal byte CrowdWalls;
+    internal Vector2 CrowdWallA, CrowdWallB;
     // Whether its centre stood in a wall at the last look (for the bench's count of wall entries).
     internal bool WasInWall;
 

@@ -153,7 +153,7 @@ public sealed partial class Physics
             _passFrom[i] = _at[i];
             // Those two cells or more from anything solid meet no wall in this step's passes.
             _byWalls[i] = _radius[i] >= 0.5f - Skin || _grid.WithinTwoOfSolid(_grid.Column(_at[i].X), _grid.Row(_at[i].Y));
-            if (!_still[i]) OutOfWalls(i, record: true);
+            if (!_byWalls[i]) _walls[i] = 0;
         }
 
         _grid.FindPairs(_at.AsSpan(0, _members), _radius.AsSpan(0, _members), PairReach);
@@ -234,7 +234,10 @@ public sealed partial class Physics
             _still[s] = _gStill[i];
             _ign[s] = _gIgn[i];
             _w[s] = _gW[i];
-            _walls[s] = 0;
+            // The walls it stood against at the end of the last step: the first pass's pairs keep off them.
+            _walls[s] = b.CrowdWalls;
+            _wallA[s] = b.CrowdWallA;
+            _wallB[s] = b.CrowdWallB;
         }
     }
 
@@ -464,6 +467,7 @@ public sealed partial class Physics
         {
             Array.Copy(_at, _passFrom, all);
             Array.Clear(_passMoved, 0, all);
+
             // Every other pass walks the pairs backwards: a push travels through a file of them both ways.
             bool back = pass % 2 == 1;
             int k = back ? _pairCount - 1 : 0, step = back ? -1 : 1;
@@ -510,10 +514,12 @@ public sealed partial class Physics
             }
             for (int i = 0; i < all; i++)
             {
-                // One no pair moved in this pass stands where the walls last put it.
-                if (!_passMoved[i]) continue;
+                // One no pair moved in this pass stands where the walls last put it; but every member has
+                // walked since the last step's last push out, so the first pass looks at them all.
+                bool walked = pass == 0 && i < _members && !_still[i];
+                if (!_passMoved[i] && !walked) continue;
                 if (_still[i] || (i >= _members && !_engaged[i - _members])) { _at[i] = _slot[i].At; continue; }
-                _moved[i] = true;
+                if (_passMoved[i]) _moved[i] = true;
                 // No more than a short move a pass, whatever pushed it: a centre never reaches a wall's middle.
                 var moved = _slot[i].At - _passFrom[i];
                 float lenSq = moved.LengthSquared();
@@ -752,6 +758,9 @@ public sealed partial class Physics
         {
             var b = _body[i]!;
             b.SetCrowdVelocity(_vel[i]);
+            b.CrowdWalls = _walls[i];
+            b.CrowdWallA = _wallA[i];
+            b.CrowdWallB = _wallB[i];
             var o = b.Object;
             var place = _at[i] - _offset[i];
             var old = o.Position;
