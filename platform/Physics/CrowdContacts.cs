@@ -64,9 +64,9 @@ public sealed partial class Physics
             body.TouchStep = _stepNumber;
             body.TouchFrom = first;
             body.TouchCount = 0;
-            // Most of a crowd stands where nothing of the engine's is within a cell: it touches nothing.
+            // Most of a crowd touches no wall (the passes saw to that) and has nothing moving within a cell.
             int own = _grid.Column(p.X), ownRow = _grid.Row(p.Y);
-            if (r < 0.5f - TouchSkin && !_grid.NearSolid(own, ownRow) && !_movingBins.Near(_grid, own, ownRow)) continue;
+            if (r < 0.5f - TouchSkin && _walls[i] == 0 && !_movingBins.Near(_grid, own, ownRow)) continue;
             int c0 = _grid.Column(p.X - reach), c1 = _grid.Column(p.X + reach);
             int r0 = _grid.Row(p.Y - reach), r1 = _grid.Row(p.Y + reach);
 
