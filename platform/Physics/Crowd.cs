@@ -98,14 +98,26 @@ public sealed partial class Physics
             if (crowd == b.InCrowd) continue;
             if (crowd)
             {
-                foreach (var c in _colliders)
-                    if (c.Carrier == b) DropFixture(c);
-                if (b.Native != null) { var n = b.Native; b.JoinCrowd(); _world.Remove(n); }
+                // A body new to the physics has no engine body nor fixtures yet: nothing to take down.
+                if (b.Native != null)
+                {
+                    foreach (var c in _colliders)
+                        if (c.Carrier == b) DropFixture(c);
+                    var n = b.Native;
+                    b.JoinCrowd();
+                    _world.Remove(n);
+                }
                 else b.JoinCrowd();
             }
             else b.InCrowd = false;
         }
+        // What the crowd meets of the engine: every collider but its own members' (a horde's worth fewer to walk each step).
+        _engineColliders.Clear();
+        foreach (var c in _colliders)
+            if (c.Carrier is not { InCrowd: true }) _engineColliders.Add(c);
     }
+
+    private readonly List<Collider> _engineColliders = new();
 
     private void StepCrowd(float dt)
     {
@@ -271,7 +283,7 @@ public sealed partial class Physics
     private void RefreshStatics(bool force = false)
     {
         ulong sig = 14695981039346656037UL;
-        foreach (var c in _colliders)
+        foreach (var c in _engineColliders)
         {
             // Still triggers (a zone, a power-up that bobs) are looked at every step with the moving shapes.
             if (c.Carrier != null || c.IsTrigger) continue;
@@ -294,7 +306,7 @@ public sealed partial class Physics
         _cellOwners.Clear();
         var lo = new Vector2(float.MaxValue);
         var hi = new Vector2(float.MinValue);
-        foreach (var c in _colliders)
+        foreach (var c in _engineColliders)
         {
             if (c.Carrier != null || c.IsTrigger || !Wanted(c)) continue;
             var (blo, bhi) = c.WorldBounds();
@@ -311,7 +323,7 @@ public sealed partial class Physics
         _grid.Reset(x0, y0, w, h);
         _gridClipped = w >= CrowdGrid.OpenSide || h >= CrowdGrid.OpenSide;
 
-        foreach (var c in _colliders)
+        foreach (var c in _engineColliders)
         {
             if (c.Carrier != null || c.IsTrigger || !Wanted(c)) continue;
             if (c is BoxSetCollider set)
@@ -359,7 +371,7 @@ public sealed partial class Physics
     {
         _moving.Clear();
         _proxies = 0;
-        foreach (var c in _colliders)
+        foreach (var c in _engineColliders)
         {
             var carrier = c.Carrier;
             if (carrier == null)

@@ -107,6 +107,7 @@ public sealed partial class Physics
     internal void Unregister(Collider c)
     {
         _colliders.Remove(c);
+        _carriersDirty = true;
         DropFixture(c);
         if (c.IgnoredPairs > 0) ForgetIgnored(c);
     }
