@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Holdout.Platform;
 
@@ -202,7 +204,11 @@ public sealed class CrowdGrid
         _pairs = 0;
         if (n < 2) return;
         float widest = 0;
-        for (int i = 0; i < n; i++) widest = MathF.Max(widest, sortedRadius[i]);
+        bool same = true;
+        for (int i = 0; i < n; i++) { widest = MathF.Max(widest, sortedRadius[i]); same &= sortedRadius[i] == sortedRadius[0]; }
+        float sameT = sortedRadius[0] + margin + sortedRadius[0], sameReach = sameT * sameT;
+        // The places are read without bounds checks: every index below is below n.
+        ref Vector2 at = ref MemoryMarshal.GetReference(sortedAt);
         // How many cells out a pair can reach: one for a zombie's 0.45 against the unit cell.
         int reach = Math.Max(1, (int)MathF.Ceiling(2 * widest + margin));
         for (int s = 0; s < n; s++)
@@ -222,6 +228,13 @@ public sealed class CrowdGrid
                     int b = (r + dr) * _w;
                     from = StartAt(b + lo);
                     to = StartAt(b + rowEnd + 1);
+                }
+                if (same)
+                {
+                    // One radius for all (the game's zombies): one reach, no radius to read.
+                    for (int t = from; t < to; t++)
+                        if (Vector2.DistanceSquared(p, Unsafe.Add(ref at, t)) < sameReach) Add(s, t);
+                    continue;
                 }
                 for (int t = from; t < to; t++)
                 {
