@@ -75,4 +75,20 @@ public class CrowdGridTests
         Assert.Equal(fresh, reused);
         Assert.NotEmpty(fresh);
     }
+
+    /// <summary>
+    /// A grid can be only so wide: those beyond it count as its edge cells, and a file of zombies running
+    /// across that edge still pairs every neighbour.
+    /// </summary>
+    [Fact]
+    public void A_file_running_off_the_widest_grid_pairs_every_neighbour()
+    {
+        // Two far away stretch the grid past its widest, so it is cut round the middle, about ±1024.
+        var file = Enumerable.Range(0, 41).Select(i => new Vector2(1014 + i * 0.5f, 0.1f)).ToList();
+        var at = file.Concat([new Vector2(-3000, 0), new Vector2(3000, 0)]).ToArray();
+        var pairs = Pairs(at);
+        for (int i = 0; i + 1 < file.Count; i++)
+            Assert.Contains((i, i + 1), pairs);
+        Assert.Equal(file.Count - 1, pairs.Count);
+    }
 }
