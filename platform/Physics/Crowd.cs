@@ -61,8 +61,7 @@ public sealed partial class Physics
     private float[] _gRadius = new float[64], _gW = new float[64];
     private bool[] _gStill = new bool[64], _gIgn = new bool[64];
     private int[] _order = new int[64];
-    // Which proxy stands for which moving shape, and whether it met anyone this step.
-    private int[] _proxyShape = new int[8];
+    // Whether each proxy met anyone this step.
     private bool[] _engaged = new bool[8];
     private int _pairCount;
     private int[] _pairA = new int[256], _pairB = new int[256];
@@ -74,9 +73,6 @@ public sealed partial class Physics
 
     /// <summary>Pairs near enough to touch at the last step, the engine's round bodies among them included.</summary>
     public int CrowdPairs => _pairCount;
-
-    /// <summary>Whether the crowd moves this body, not the engine.</summary>
-    public static bool InCrowd(Body b) => b.InCrowd;
 
     /// <summary>
     /// Which bodies the crowd moves: those whose only shape is a round crowd collider on their own object.
@@ -385,12 +381,11 @@ public sealed partial class Physics
             if (carrier.InCrowd || carrier.Native == null || !carrier.Native.Enabled || !Wanted(c)) continue;
             var shape = CrowdShape.Of(c);
             shape.Swept = carrier.Continuous && shape.Trigger && shape.Circle;
-            shape.Proxy = -1;
             if (!shape.Trigger && shape.Circle)
             {
                 int k = _members + _proxies;
                 EnsureMembers(k + 1);
-                if (_proxyShape.Length <= _proxies) { Array.Resize(ref _proxyShape, _proxies * 2 + 2); Array.Resize(ref _engaged, _proxies * 2 + 2); }
+                if (_engaged.Length <= _proxies) Array.Resize(ref _engaged, _proxies * 2 + 2);
                 var native = carrier.Native;
                 var v = new Vector2(native.LinearVelocity.X, native.LinearVelocity.Y);
                 _body[k] = carrier;
@@ -406,9 +401,7 @@ public sealed partial class Physics
                 _w[k] = pushed ? 1f / native.Mass : 0f;
                 _walls[k] = 0;
                 _moved[k] = false;
-                _proxyShape[_proxies] = _moving.Count;
                 _engaged[_proxies] = false;
-                shape.Proxy = k;
                 _proxies++;
             }
             _moving.Add(shape);
@@ -794,8 +787,6 @@ internal struct CrowdShape
     public Vector2 Half;
     /// <summary>A box's own x axis in the world.</summary>
     public Vector2 Axis;
-    /// <summary>The member slot of the round body it is in the passes, or −1.</summary>
-    public int Proxy;
 
     public static CrowdShape Of(Collider c)
     {
@@ -808,7 +799,7 @@ internal struct CrowdShape
             case CircleCollider circle:
             {
                 float r = circle.Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
-                return new CrowdShape { Collider = c, Circle = true, Trigger = c.IsTrigger, Centre = centre, From = centre, Half = new Vector2(r), Axis = Vector2.UnitX, Proxy = -1 };
+                return new CrowdShape { Collider = c, Circle = true, Trigger = c.IsTrigger, Centre = centre, From = centre, Half = new Vector2(r), Axis = Vector2.UnitX };
             }
             case BoxCollider box:
                 return Box(c, centre, new Vector2(MathF.Abs(box.Size.X * s.X), MathF.Abs(box.Size.Y * s.Y)) / 2, rot);
@@ -824,7 +815,7 @@ internal struct CrowdShape
     {
         float a = rot * MathF.PI / 180f;
         var axis = rot == 0 ? Vector2.UnitX : new Vector2(MathF.Cos(a), MathF.Sin(a));
-        return new CrowdShape { Collider = c, Trigger = c.IsTrigger, Centre = centre, From = centre, Half = half, Axis = axis, Proxy = -1 };
+        return new CrowdShape { Collider = c, Trigger = c.IsTrigger, Centre = centre, From = centre, Half = half, Axis = axis };
     }
 
     /// <summary>The world box round it, and round where it came from when it sweeps.</summary>

@@ -11,7 +11,7 @@ public sealed partial class Physics
     private struct CrowdTouch
     {
         public Collider Member, Other;
-        public bool Trigger, Matched;
+        public bool Matched;
     }
 
     // This step's touches and the last step's, each member's together (its body says where).
@@ -24,9 +24,6 @@ public sealed partial class Physics
     private int[] _movingStamp = new int[64];
     private bool[] _began = new bool[256];
     private readonly Collider?[] _owners = new Collider?[4];
-
-    /// <summary>Pairs of a member and an engine shape touching after the last step.</summary>
-    public int CrowdTouchCount => _nowCount;
 
     private void GatherCrowdTouches()
     {
@@ -85,7 +82,7 @@ public sealed partial class Physics
                         var q = new Vector2(Math.Clamp(p.X, x0, x0 + 1), Math.Clamp(p.Y, y0, y0 + 1));
                         if (Vector2.DistanceSquared(p, q) >= reach * reach) continue;
                         if (owners < _owners.Length) _owners[owners++] = owner;
-                        Touch(mine, owner, false, was, wasEnd);
+                        Touch(mine, owner, was, wasEnd);
                     }
                 Array.Clear(_owners, 0, owners);
 
@@ -96,7 +93,7 @@ public sealed partial class Physics
                     {
                         var shape = _static[_near[k]];
                         if (Ignores(mine, shape.Collider) || shape.Gap(p, out _, out _) >= reach) continue;
-                        Touch(mine, shape.Collider, shape.Trigger, was, wasEnd);
+                        Touch(mine, shape.Collider, was, wasEnd);
                     }
                 }
             }
@@ -114,7 +111,7 @@ public sealed partial class Physics
                             var shape = _moving[s];
                             if (!Wanted(shape.Collider) || Ignores(mine, shape.Collider) || shape.Gap(p, out _, out float along) >= reach) continue;
                             int t = _nowCount;
-                            Touch(mine, shape.Collider, shape.Trigger, was, wasEnd);
+                            Touch(mine, shape.Collider, was, wasEnd);
                             if (_movingCount == _movingTouches.Length) Array.Resize(ref _movingTouches, _movingCount * 2);
                             _movingTouches[_movingCount++] = (s, along, i, t, _began[t]);
                         }
@@ -147,7 +144,7 @@ public sealed partial class Physics
         }
     }
 
-    private void Touch(Collider mine, Collider other, bool trigger, int was, int wasEnd)
+    private void Touch(Collider mine, Collider other, int was, int wasEnd)
     {
         bool began = true;
         for (int k = was; k < wasEnd; k++)
@@ -163,7 +160,7 @@ public sealed partial class Physics
             Array.Resize(ref _touchNow, _nowCount * 2);
             Array.Resize(ref _began, _nowCount * 2);
         }
-        _touchNow[_nowCount] = new CrowdTouch { Member = mine, Other = other, Trigger = trigger || mine.IsTrigger };
+        _touchNow[_nowCount] = new CrowdTouch { Member = mine, Other = other };
         _began[_nowCount] = began;
         _nowCount++;
     }
